@@ -1,0 +1,17 @@
+using Platform;
+
+namespace Quillo.Mars;
+
+/// <summary>Registers the app's scenes and templates with an engine and names the first scene.</summary>
+public static class MarsApp
+{
+    public const string ProductName = "Quillo Mars";
+    public const string FirstScene = "MarsSplashscreen";
+
+    public static EngineOptions DefaultOptions() => new() { AppName = ProductName, Version = "1.0.0" };
+
+    public static void Configure(Engine engine)
+    {
+        engine.Scenes.Register(FirstScene, _ => new GameObject("SplashBackdrop"));
+    }
+}

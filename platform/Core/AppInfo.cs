@@ -1,0 +1,125 @@
+using System.Net.NetworkInformation;
+
+namespace Platform;
+
+/// <summary>Application facts: version, data path, reachability, URLs, frame rate, device, disk, camera permission.</summary>
+public sealed class AppInfo
+{
+    readonly Engine engine;
+    readonly List<string> openedUrls = new();
+    double reachabilityCheckedAt = double.NegativeInfinity;
+    bool reachabilityCache;
+
+    internal AppInfo(Engine engine)
+    {
+        this.engine = engine;
+        var o = engine.Options;
+        PersistentDataPath = o.DataDir ?? DefaultDataPath(o.AppName);
+        Directory.CreateDirectory(PersistentDataPath);
+        CameraPermissionGranted = o.CameraPermissionGranted;
+        InternetOverride = o.InternetReachable;
+    }
+
+    static string DefaultDataPath(string appName)
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, appName);
+    }
+
+    public string Version => engine.Options.Version;
+    public string ProductName => engine.Options.AppName;
+    public string PersistentDataPath { get; }
+    public string StreamingAssetsPath => engine.Resources.StreamingAssetsPath;
+    public int TargetFrameRate { get; set; } = 60;
+    public bool IsHeadless => engine.Options.Headless;
+    public string DeviceName => engine.Options.DeviceName;
+    public string DeviceModel => engine.Options.DeviceModel;
+    public bool IsDebugBuild { get; set; }
+
+    /// <summary>Test override of reachability; null asks the operating system.</summary>
+    public bool? InternetOverride { get; set; }
+
+    /// <summary>True when a non-loopback network interface is up (checked at most once a second).</summary>
+    public bool InternetReachable
+    {
+        get
+        {
+            if (InternetOverride is bool b) return b;
+            var now = engine.Clock.RealTime;
+            if (now - reachabilityCheckedAt >= 1.0 || reachabilityCheckedAt > now)
+            {
+                reachabilityCheckedAt = now;
+                try
+                {
+                    reachabilityCache = NetworkInterface.GetIsNetworkAvailable() && NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+                        n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+                }
+                catch (NetworkInformationException) { reachabilityCache = false; }
+            }
+            return reachabilityCache;
+        }
+    }
+
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    /// <summary>Records the URL and hands it to the system opener (desktop); only web, mail and phone links.</summary>
+    public void OpenUrl(string url)
+    {
+        openedUrls.Add(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto" or "tel"))
+        {
+            Log.Warning($"Refusing to open '{url}': only http, https, mailto and tel links are opened.");
+            return;
+        }
+        engine.Backend.OpenUrl(uri.AbsoluteUri);
+    }
+
+    /// <summary>Free bytes on the drive holding the data path.</summary>
+    public long FreeDiskSpace
+    {
+        get
+        {
+            try { return new DriveInfo(Path.GetPathRoot(Path.GetFullPath(PersistentDataPath))!).AvailableFreeSpace; }
+            catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException) { return 0; }
+        }
+    }
+
+    public bool CameraPermissionGranted { get; set; }
+
+    /// <summary>Asks for the camera; the answer comes from the setting.</summary>
+    public void RequestCameraPermission(Action<bool> answer) => answer(CameraPermissionGranted);
+
+    public void Quit() => engine.Quit();
+}
+
+/// <summary>Static facade of the current engine's application facts.</summary>
+public static class App
+{
+    static AppInfo A => Engine.Current.App;
+    public static string Version => A.Version;
+    public static string ProductName => A.ProductName;
+    public static string PersistentDataPath => A.PersistentDataPath;
+    public static string StreamingAssetsPath => A.StreamingAssetsPath;
+    public static int TargetFrameRate { get => A.TargetFrameRate; set => A.TargetFrameRate = value; }
+    public static bool InternetReachable => A.InternetReachable;
+    public static void OpenUrl(string url) => A.OpenUrl(url);
+    public static string DeviceName => A.DeviceName;
+    public static string DeviceModel => A.DeviceModel;
+    public static long FreeDiskSpace => A.FreeDiskSpace;
+    public static bool CameraPermissionGranted => A.CameraPermissionGranted;
+    public static void RequestCameraPermission(Action<bool> answer) => A.RequestCameraPermission(answer);
+    public static bool IsDebugBuild => A.IsDebugBuild;
+    public static bool IsHeadless => A.IsHeadless;
+    public static bool IsPaused => Engine.Current.IsPaused;
+    public static void Quit() => A.Quit();
+}
+
+/// <summary>Static facade of the screen.</summary>
+public static class Screen
+{
+    public static int width => Engine.Current.ScreenWidth;
+    public static int height => Engine.Current.ScreenHeight;
+    public static float dpi => Engine.Current.Options.Dpi > 0 ? Engine.Current.Options.Dpi : 96f;
+}
