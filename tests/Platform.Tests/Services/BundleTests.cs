@@ -202,4 +202,34 @@ public class BundleTests : EngineTest
         Assert.False(Hash128.Parse("").IsValid);
         Assert.False(Hash128.TryParse("xyz", out _));
     }
+
+    [Fact]
+    public void Bundle_set_is_built_per_language_reproducibly_and_loads_from_a_host()
+    {
+        var content = Path.Combine(DataDir, "content");
+        void Put(string rel, byte[] data) { var p = Path.Combine(content, rel); Directory.CreateDirectory(Path.GetDirectoryName(p)!); File.WriteAllBytes(p, data); }
+        foreach (var lang in new[] { "English", "Danish", "Korean" })
+        {
+            Put($"{lang}/MarsMainHash.json", Encoding.UTF8.GetBytes($"{{\"lang\":\"{lang}\"}}"));
+            Put($"{lang}/MarsTarnwellContent.json", "{}"u8.ToArray());
+            Put($"{lang}/MarsTourJsonData.json", "[]"u8.ToArray());
+            Put($"{lang}/narration/vo_intro.wav", Wav());
+        }
+        Put("Danish/notes.md", "not an asset"u8.ToArray());
+        var output = Path.Combine(DataDir, "out");
+
+        var first = BundleSetBuilder.Build(content, output);
+        Assert.Equal(new[] { "danish_mars_quillo_01", "korean_mars_quillo_01" }, first.Manifest.GetAllAssetBundles());
+        Assert.Equal(new[] { "Danish/notes.md" }, first.Skipped);
+        var second = BundleSetBuilder.Build(content, output);
+        Assert.Equal(first.Manifest.Bundles, second.Manifest.Bundles);
+
+        using var server = LoopbackServer.Serving(output);
+        var host = BundleHost.Http(server.BaseUrl);
+        var manifest = Wait(BundleLoader.LoadManifest(host)).Bundle!.LoadAsset<BundleManifest>(BundleManifest.AssetName)!;
+        var r = Wait(BundleLoader.Load(host, "korean_mars_quillo_01", manifest.GetAssetBundleHash("korean_mars_quillo_01"), true, cache: cache));
+        Assert.Null(r.Error);
+        Assert.Equal(new[] { "MarsMainHash", "MarsTarnwellContent", "MarsTourJsonData", "vo_intro" }, r.Bundle!.AllAssetNames);
+        Assert.Equal("{\"lang\":\"Korean\"}", r.Bundle.LoadAsset<TextAsset>("MarsMainHash")!.text);
+    }
 }
