@@ -1,0 +1,348 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Platform.Services;
+
+/// <summary>
+/// The product-analytics client. Events carry the super-properties registered before them, the distinct id and
+/// the time; they wait in memory until a flush appends them to "events.jsonl" (the local record) and, when an
+/// endpoint is set, to "outbox.jsonl", which is POSTed as a JSON array in batches. An accepted batch is taken off
+/// the outbox; a failed one stays for the next flush, also across restarts. Every event has an "insert_id", so a
+/// batch the server took but whose answer was lost can be recognised when it comes again.
+/// Everything runs on the main thread; uploads are web requests polled by <see cref="Update"/>.
+/// </summary>
+public sealed class AnalyticsClient : IDisposable
+{
+    public const string EventsFileName = "events.jsonl";
+    public const string OutboxFileName = "outbox.jsonl";
+    public const string StateFileName = "state.json";
+    public const int BatchSize = 50;
+    public const double PostTimeoutSeconds = 10;
+    const int MaxDepth = 16;
+
+    static AnalyticsClient? shared;
+    static AnalyticsClient() => Engine.RegisterStaticReset(() => { shared?.Dispose(); shared = null; });
+
+    readonly string folder;
+    readonly Dictionary<string, JsonNode?> superProperties = new(StringComparer.Ordinal);
+    readonly List<JsonObject> queued = new();
+    readonly List<(string id, string line)> outbox = new();
+    readonly List<AnalyticsFlush> waiting = new();
+    WebRequest? post;
+    HashSet<string>? inFlight;
+    bool eventsNeedNewline;
+
+    /// <summary>The app's client, in the persistent data path's "analytics" folder, pumped by the running engine.</summary>
+    public static AnalyticsClient Shared
+    {
+        get
+        {
+            if (shared is { IsInitialized: true }) return shared;
+            shared = new AnalyticsClient(Path.Combine(App.PersistentDataPath, "analytics"));
+            Engine.Current.AddSystem(new Pump(shared));
+            return shared;
+        }
+    }
+
+    /// <summary>Opens the client's folder, taking up the super-properties, distinct id and unsent events left there.</summary>
+    public AnalyticsClient(string folder, string? endpoint = null)
+    {
+        this.folder = Path.GetFullPath(folder);
+        Endpoint = endpoint;
+        Directory.CreateDirectory(this.folder);
+        LoadState();
+        LoadOutbox();
+        var events = Path.Combine(this.folder, EventsFileName);
+        eventsNeedNewline = File.Exists(events) && !EndsWithNewline(events);
+        IsInitialized = true;
+    }
+
+    public bool IsInitialized { get; private set; }
+    public string Folder => folder;
+    /// <summary>Where flushed events are POSTed; null (the default) keeps them local only.</summary>
+    public string? Endpoint { get; set; }
+    /// <summary>The identity events carry; null until <see cref="Identify"/>.</summary>
+    public string? DistinctId { get; private set; }
+    public IReadOnlyDictionary<string, JsonNode?> SuperProperties => superProperties;
+    /// <summary>Events tracked but not flushed yet.</summary>
+    public int QueuedCount => queued.Count;
+    /// <summary>Flushed events the endpoint has not accepted yet.</summary>
+    public int UnsentCount => outbox.Count;
+    public bool IsSending => post != null;
+
+    /// <summary>Queues an event with the super-properties registered so far; its own properties win over them.</summary>
+    public void Track(string eventName) => Track<object?>(eventName, null);
+
+    public void Track<TValue>(string eventName, IEnumerable<KeyValuePair<string, TValue>>? properties)
+    {
+        if (!IsInitialized || string.IsNullOrEmpty(eventName)) return;
+        var props = new JsonObject();
+        foreach (var (k, v) in superProperties) props[k] = v?.DeepClone();
+        if (properties != null)
+            foreach (var (k, v) in properties)
+                if (k != null) props[k] = ToJson(v, 0);
+        var e = new JsonObject
+        {
+            ["insert_id"] = Guid.NewGuid().ToString("N"),
+            ["event"] = eventName,
+            ["time"] = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
+        };
+        if (DistinctId != null) e["distinct_id"] = DistinctId;
+        e["properties"] = props;
+        queued.Add(e);
+    }
+
+    /// <summary>Adds or replaces a property every later event carries (kept across restarts).</summary>
+    public void Register(string key, object? value)
+    {
+        if (!IsInitialized || string.IsNullOrEmpty(key)) return;
+        superProperties[key] = ToJson(value, 0);
+        SaveState();
+    }
+
+    public void Unregister(string key)
+    {
+        if (IsInitialized && superProperties.Remove(key)) SaveState();
+    }
+
+    /// <summary>Sets the distinct id later events carry (kept across restarts).</summary>
+    public void Identify(string distinctId)
+    {
+        if (!IsInitialized || string.IsNullOrEmpty(distinctId) || distinctId == DistinctId) return;
+        DistinctId = distinctId;
+        SaveState();
+    }
+
+    /// <summary>
+    /// Writes the queued events to the files and, with an endpoint, starts sending the outbox. The returned
+    /// handle is done when sending has ended (at once without an endpoint).
+    /// </summary>
+    public AnalyticsFlush Flush()
+    {
+        var handle = new AnalyticsFlush(this);
+        if (!IsInitialized) { handle.Complete("the client is closed"); return handle; }
+        WriteQueued();
+        if (string.IsNullOrEmpty(Endpoint) || outbox.Count == 0 && post == null) { handle.Complete(null); return handle; }
+        waiting.Add(handle);
+        if (post == null) SendNext();
+        return handle;
+    }
+
+    /// <summary>Polls the upload in flight; called every frame by the engine for the shared client.</summary>
+    public void Update()
+    {
+        if (post == null || !post.IsDone) return;
+        var done = post;
+        post = null;
+        var sent = inFlight!;
+        inFlight = null;
+        if (done.IsSuccess)
+        {
+            outbox.RemoveAll(o => sent.Contains(o.id));
+            TrySaveOutbox();
+            if (outbox.Count > 0 && !string.IsNullOrEmpty(Endpoint)) { done.Dispose(); SendNext(); return; }
+            CompleteWaiting(null);
+        }
+        else
+        {
+            var error = done.Error ?? $"HTTP {done.StatusCode}";
+            Log.Warning($"Analytics upload failed, {outbox.Count} events kept for the next flush: {error}");
+            CompleteWaiting(error);
+        }
+        done.Dispose();
+    }
+
+    void SendNext()
+    {
+        var batch = outbox.Take(BatchSize).ToList();
+        inFlight = batch.Select(b => b.id).ToHashSet(StringComparer.Ordinal);
+        var body = "[" + string.Join(",", batch.Select(b => b.line)) + "]";
+        post = WebRequest.Post(Endpoint!, body, new Dictionary<string, string> { ["Content-Type"] = "application/json" }, PostTimeoutSeconds);
+    }
+
+    void CompleteWaiting(string? error)
+    {
+        foreach (var w in waiting) w.Complete(error);
+        waiting.Clear();
+    }
+
+    void WriteQueued()
+    {
+        if (queued.Count == 0) return;
+        var lines = queued.Select(e => (id: (string)e["insert_id"]!, line: e.ToJsonString())).ToList();
+        var text = new StringBuilder();
+        foreach (var (_, line) in lines) text.Append(line).Append('\n');
+        try
+        {
+            if (!string.IsNullOrEmpty(Endpoint))
+            {
+                File.AppendAllText(Path.Combine(folder, OutboxFileName), text.ToString());
+                outbox.AddRange(lines);
+            }
+            File.AppendAllText(Path.Combine(folder, EventsFileName), (eventsNeedNewline ? "\n" : "") + text);
+            eventsNeedNewline = false;
+            queued.Clear();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Analytics events could not be written, they stay queued: {ex.Message}");
+        }
+    }
+
+    /// <summary>Writes queued events to the files (nothing is sent) and closes the client.</summary>
+    public void Dispose()
+    {
+        if (!IsInitialized) return;
+        WriteQueued();
+        post?.Dispose();
+        post = null;
+        inFlight = null;
+        CompleteWaiting("the client is closed");
+        IsInitialized = false;
+    }
+
+    // ----- files -----
+
+    void LoadState()
+    {
+        var path = Path.Combine(folder, StateFileName);
+        if (!File.Exists(path)) return;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject o) return;
+            if (o["distinct_id"] is JsonValue id && id.TryGetValue<string>(out var s)) DistinctId = s;
+            if (o["super_properties"] is JsonObject sp)
+                foreach (var (k, v) in sp) superProperties[k] = v?.DeepClone();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Analytics state '{path}' could not be read and starts empty: {ex.Message}");
+        }
+    }
+
+    void SaveState()
+    {
+        var sp = new JsonObject();
+        foreach (var (k, v) in superProperties) sp[k] = v?.DeepClone();
+        var o = new JsonObject { ["distinct_id"] = DistinctId, ["super_properties"] = sp };
+        try { WriteAtomic(Path.Combine(folder, StateFileName), o.ToJsonString()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Analytics state could not be saved: {ex.Message}");
+        }
+    }
+
+    void LoadOutbox()
+    {
+        var path = Path.Combine(folder, OutboxFileName);
+        if (!File.Exists(path)) return;
+        bool damaged = false;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            if (line.Length == 0) continue;
+            try
+            {
+                if (JsonNode.Parse(line) is JsonObject o && o["insert_id"] is JsonValue v && v.TryGetValue<string>(out var id)) outbox.Add((id, line));
+                else damaged = true;
+            }
+            catch (JsonException) { damaged = true; } // a line cut short by a crash
+        }
+        if (damaged) TrySaveOutbox();
+    }
+
+    void TrySaveOutbox()
+    {
+        var text = new StringBuilder();
+        foreach (var (_, line) in outbox) text.Append(line).Append('\n');
+        try { WriteAtomic(Path.Combine(folder, OutboxFileName), text.ToString()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Analytics outbox could not be saved: {ex.Message}");
+        }
+    }
+
+    static void WriteAtomic(string path, string text)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, text);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    static bool EndsWithNewline(string path)
+    {
+        using var fs = File.OpenRead(path);
+        if (fs.Length == 0) return true;
+        fs.Seek(-1, SeekOrigin.End);
+        return fs.ReadByte() == '\n';
+    }
+
+    // ----- values -----
+
+    /// <summary>
+    /// A property value as JSON: strings, bools and numbers as such (64-bit integers exact, floats in their
+    /// shortest form; NaN and infinities as null), enums by name, dates as ISO 8601 text, dictionaries as
+    /// objects and other sequences as arrays; anything else as its invariant text.
+    /// </summary>
+    public static JsonNode? ToJson(object? value, int depth = 0)
+    {
+        if (depth > MaxDepth) return null;
+        switch (value)
+        {
+            case null: return null;
+            case string s: return JsonValue.Create(s);
+            case bool b: return JsonValue.Create(b);
+            case int i: return JsonValue.Create(i);
+            case long l: return JsonValue.Create(l);
+            case short sh: return JsonValue.Create(sh);
+            case sbyte sb: return JsonValue.Create(sb);
+            case byte by: return JsonValue.Create(by);
+            case ushort us: return JsonValue.Create(us);
+            case uint ui: return JsonValue.Create(ui);
+            case ulong ul: return JsonValue.Create(ul);
+            case float f: return float.IsFinite(f) ? JsonValue.Create(f) : null;
+            case double d: return double.IsFinite(d) ? JsonValue.Create(d) : null;
+            case decimal m: return JsonValue.Create(m);
+            case char c: return JsonValue.Create(c.ToString());
+            case Enum e: return JsonValue.Create(e.ToString());
+            case DateTime dt: return JsonValue.Create(dt.ToString("o", CultureInfo.InvariantCulture));
+            case DateTimeOffset dto: return JsonValue.Create(dto.ToString("o", CultureInfo.InvariantCulture));
+            case JsonNode n: return n.DeepClone();
+            case IDictionary dict:
+                var obj = new JsonObject();
+                foreach (DictionaryEntry kv in dict)
+                    obj[Convert.ToString(kv.Key, CultureInfo.InvariantCulture) ?? ""] = ToJson(kv.Value, depth + 1);
+                return obj;
+            case IEnumerable seq:
+                var arr = new JsonArray();
+                foreach (var item in seq) arr.Add(ToJson(item, depth + 1));
+                return arr;
+            case IFormattable fmt: return JsonValue.Create(fmt.ToString(null, CultureInfo.InvariantCulture));
+            default: return JsonValue.Create(value.ToString() ?? "");
+        }
+    }
+
+    /// <summary>Polls the shared client's upload once a frame and closes it with the engine.</summary>
+    sealed class Pump(AnalyticsClient client) : IEngineSystem
+    {
+        public void EarlyUpdate() => client.Update();
+        public void Dispose() => client.Dispose();
+    }
+}
+
+/// <summary>A flush in progress: done when sending ended; <see cref="Error"/> tells why it stopped early.</summary>
+public sealed class AnalyticsFlush : IAwaitable
+{
+    readonly AnalyticsClient client;
+    bool done;
+    internal AnalyticsFlush(AnalyticsClient client) { this.client = client; }
+
+    public bool IsDone { get { if (!done) client.Update(); return done; } }
+    /// <summary>Null when every flushed event was accepted (or there is no endpoint).</summary>
+    public string? Error { get; private set; }
+    public bool Succeeded => IsDone && Error == null;
+
+    internal void Complete(string? error) { done = true; Error = error; }
+}
