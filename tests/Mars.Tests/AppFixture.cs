@@ -48,6 +48,15 @@ public sealed class AppRun : IDisposable
 
     public void RunToHome() => Assert.True(RunUntil(() => AtHome), "the app did not reach the home screen");
 
+    /// <summary>Presses a button by its object name.</summary>
+    public void Press(string name)
+    {
+        var go = H.Require(name);
+        var click = go.GetComponent<Quillo.Common.ClickHandler>() ?? throw new AutomationException($"'{name}' is not a button");
+        click.Click();
+        H.RunFrames(1);
+    }
+
     public void Dispose()
     {
         E.Dispose();
