@@ -11,7 +11,27 @@ public sealed class AppRun : IDisposable
     public Engine E => H.Engine;
     public readonly List<string> ActiveScenes = new();
 
-    public AppRun(string version = "1.0.0", int width = 1280, int height = 720) { H = Boot(version, width, height); }
+    string? assetsRoot;
+
+    public AppRun(string version = "1.0.0", int width = 1280, int height = 720, bool withoutAudio = false)
+    {
+        if (withoutAudio) assetsRoot = CopyAssetsWithoutAudio();
+        H = Boot(version, width, height);
+    }
+
+    /// <summary>A copy of the resource folder with no audio clips, for runs where every clip is missing.</summary>
+    string CopyAssetsWithoutAudio()
+    {
+        var root = Path.Combine(DataDir, "assets");
+        var source = Path.Combine(AppContext.BaseDirectory, "Resources");
+        foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, "Resources", Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return root;
+    }
 
     Harness Boot(string version, int width, int height)
     {
@@ -21,6 +41,7 @@ public sealed class AppRun : IDisposable
         o.ScreenWidth = width;
         o.ScreenHeight = height;
         o.InternetReachable = false;
+        o.AssetsRoot = assetsRoot;
         var h = Harness.Boot(o, MarsApp.Configure, MarsApp.FirstScene);
         ActiveScenes.Clear();
         ActiveScenes.Add(h.Engine.Scenes.ActiveScene.name);

@@ -45,6 +45,9 @@ public sealed class JourneyTests : IDisposable
         Assert.True(GameConfig.GameConfigData.IsFirstTimeSetupDone);
         Assert.Contains("\"IsFirstTimeBundlesSyncDone\":true", Prefs.GetString(GameConfigData.PrefKey));
         Assert.Equal(30, App.TargetFrameRate);
+        Assert.True(AudioManager.Instance!.IsBGMusicPlaying());
+        Assert.Equal("selection_screen_bg_music", AudioManager.Instance.m_bgAudioSource.clip?.name);
+        Assert.Equal(1, Prefs.GetInt(MarsHomescreenController.HOMESCREEN_INTRO_AUDIO_PLAYED_COUNTER_PREF_KEY));
         Assert.Equal(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.DefaultThreadCurrentCulture);
         Assert.Empty(app.E.Log.Errors);
     }
@@ -156,7 +159,6 @@ public sealed class JourneyTests : IDisposable
     [Fact]
     public void The_intro_narration_plays_on_at_most_five_home_scene_lifetimes()
     {
-        app.E.Resources.RegisterAsset("home_1", new AudioClip("home_1", 2f));
         Prefs.SetInt(MarsHomescreenController.HOMESCREEN_INTRO_AUDIO_PLAYED_COUNTER_PREF_KEY, 4);
         app.RunToHome();
         Assert.Equal("home_1", AudioManager.Instance!.GetRefVoiceOverClip()?.name);
@@ -171,7 +173,6 @@ public sealed class JourneyTests : IDisposable
         Assert.Null(AudioManager.Instance.GetRefVoiceOverClip());
 
         app.Relaunch();
-        app.E.Resources.RegisterAsset("home_1", new AudioClip("home_1", 2f));
         app.RunToHome();
         Assert.Null(AudioManager.Instance!.GetRefVoiceOverClip());
         Assert.Equal(5, Prefs.GetInt(MarsHomescreenController.HOMESCREEN_INTRO_AUDIO_PLAYED_COUNTER_PREF_KEY));
@@ -180,7 +181,8 @@ public sealed class JourneyTests : IDisposable
     [Fact]
     public void A_missing_intro_narration_leaves_the_counter_alone()
     {
-        app.RunToHome();
+        using var silent = new AppRun(withoutAudio: true);
+        silent.RunToHome();
         Assert.False(Prefs.HasKey(MarsHomescreenController.HOMESCREEN_INTRO_AUDIO_PLAYED_COUNTER_PREF_KEY));
     }
 

@@ -79,17 +79,33 @@ public static class LanguageManager
     public static AudioClip? GetVOAudioClip(string voFileName, string parentFolderPath = "")
     {
         if (string.IsNullOrEmpty(voFileName)) return null;
-        return Resources.Load<AudioClip>(Combine(parentFolderPath, voFileName));
+        return LoadClip(parentFolderPath, voFileName, VoFolders);
     }
 
     /// <summary>A sound effect or music clip from the resource folder.</summary>
     public static AudioClip? GetAudioClip(string audioFileName, string parentFolderPath = "", bool languageDependent = false)
     {
         if (string.IsNullOrEmpty(audioFileName)) return null;
-        return Resources.Load<AudioClip>(Combine(parentFolderPath, audioFileName));
+        return LoadClip(parentFolderPath, audioFileName, SoundFolders);
     }
 
     public static void PropagateLanguageUpdate() => OnLanguageUpdated?.Invoke();
+
+    // Clips asked for by bare name live in the resource folder's audio folders.
+    static readonly string[] VoFolders = { "Audios/Vos" };
+    static readonly string[] SoundFolders = { "Audios/Music", "Audios/Sfx" };
+
+    static AudioClip? LoadClip(string folder, string name, string[] fallbackFolders)
+    {
+        var clip = Resources.Load<AudioClip>(Combine(folder, name));
+        if (clip != null || folder.Length > 0) return clip;
+        foreach (var f in fallbackFolders)
+        {
+            clip = Resources.Load<AudioClip>(f + "/" + name);
+            if (clip != null) return clip;
+        }
+        return null;
+    }
 
     static string Combine(string folder, string name) => string.IsNullOrEmpty(folder) ? name : folder.TrimEnd('/') + "/" + name;
 }
