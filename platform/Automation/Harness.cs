@@ -25,6 +25,12 @@ public sealed class Harness : IDisposable
 
     public Harness(Engine engine) { Engine = engine; }
 
+    /// <summary>Runs one frame in place of the virtual one (the desktop runs a paced frame of real time).</summary>
+    public Action? FrameDriver { get; set; }
+
+    /// <summary>One frame: the driver's, or a virtual frame of <see cref="FrameLength"/>.</summary>
+    public void Step() { if (FrameDriver != null) FrameDriver(); else Engine.Frame(FrameLength); }
+
     /// <summary>A fresh headless engine, configured by the app, with its first scene loaded.</summary>
     public static Harness Boot(EngineOptions options, Action<Engine>? configure = null, string? firstScene = null)
     {
@@ -34,7 +40,7 @@ public sealed class Harness : IDisposable
         return new Harness(engine);
     }
 
-    public void RunFrames(int n) { for (int i = 0; i < n; i++) Engine.Frame(FrameLength); }
+    public void RunFrames(int n) { for (int i = 0; i < n; i++) Step(); }
 
     public void RunSeconds(float seconds) => RunFrames(Math.Max(1, (int)MathF.Ceiling(seconds / FrameLength - 1e-4f)));
 
@@ -45,7 +51,7 @@ public sealed class Harness : IDisposable
         for (int i = 0; i < max; i++)
         {
             if (condition()) return true;
-            Engine.Frame(FrameLength);
+            Step();
         }
         return condition();
     }
@@ -71,27 +77,27 @@ public sealed class Harness : IDisposable
     public void TapAt(Vector2 point)
     {
         Engine.Input.InjectPointer(0, point, true);
-        Engine.Frame(FrameLength);
+        Step();
         Engine.Input.InjectPointer(0, point, false);
-        Engine.Frame(FrameLength);
+        Step();
     }
 
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
     {
         Engine.Input.InjectPointer(0, from, true);
-        Engine.Frame(FrameLength);
+        Step();
         for (int i = 1; i <= steps; i++)
         {
             Engine.Input.InjectPointer(0, Vector2.Lerp(from, to, i / (float)steps), true);
-            Engine.Frame(FrameLength);
+            Step();
         }
         Engine.Input.InjectPointer(0, to, false);
-        Engine.Frame(FrameLength);
+        Step();
     }
 
-    public void Type(string text) { Engine.Input.InjectText(text); Engine.Frame(FrameLength); }
+    public void Type(string text) { Engine.Input.InjectText(text); Step(); }
 
-    public void PressKey(Key key) { Engine.Input.InjectKeyPress(key); Engine.Frame(FrameLength); Engine.Frame(FrameLength); }
+    public void PressKey(Key key) { Engine.Input.InjectKeyPress(key); Step(); Step(); }
 
     public void Dispose() => Engine.Dispose();
 }
