@@ -10,8 +10,10 @@ public sealed class OverlayImageManager : Behaviour
 
     static OverlayImageManager() => Engine.RegisterStaticReset(() => instance = null);
 
-    /// <summary>Parent of the overlay: a canvas drawn above the scenes' own.</summary>
-    public Transform m_refCanvas = null!;
+    public const int OVERLAY_SORT_ORDER = 90;
+
+    /// <summary>Parent of the overlay: a canvas drawn above the scenes' own, made with the manager when not given.</summary>
+    public Transform? m_refCanvas;
     GameObject? m_refCustomOverlayGameObject;
 
     public GameObject? CurrentOverlay => m_refCustomOverlayGameObject;
@@ -21,6 +23,12 @@ public sealed class OverlayImageManager : Behaviour
         if (instance != null && instance != this) { Destroy(gameObject); return; }
         instance = this;
         DontDestroyOnLoad(gameObject);
+        if (m_refCanvas == null)
+        {
+            var canvas = Common.MarsUi.Canvas("OverlayCanvas", OVERLAY_SORT_ORDER);
+            DontDestroyOnLoad(canvas);
+            m_refCanvas = canvas.transform;
+        }
     }
 
     /// <summary>Shows the template unless an overlay is already shown; a missing template shows nothing.</summary>

@@ -26,7 +26,7 @@ public static class MarsScenes
             if (mode.scene.Length > 0)
             {
                 var m = mode;
-                engine.Scenes.Register(m.scene, _ => MarsTemplates.BuildPlaceholderModeScreen(m.scene, m.titleKey, m.back));
+                engine.Scenes.Register(m.scene, _ => MarsTemplates.BuildPlaceholderModeScreen(m.scene, m.titleKey, m.state, m.back));
             }
     }
 
@@ -35,8 +35,7 @@ public static class MarsScenes
         // Persistent services first: the splash plays music and shows the overlay through them.
         new GameObject("MarsAppBrain").AddComponent<MarsAppBrain>();
         new GameObject("AudioManager").AddComponent<Quillo.AudioManager>();
-        var overlay = new GameObject("OverlayImageManager").AddComponent<Quillo.OverlayImageManager>();
-        overlay.m_refCanvas = MarsTemplates.BuildOverlayCanvas(overlay.transform).transform;
+        new GameObject("OverlayImageManager").AddComponent<Quillo.OverlayImageManager>();
 
         MarsTemplates.BuildAppSplash();
         var manager = new GameObject("MarsSplashscreenManager");
