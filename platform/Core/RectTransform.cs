@@ -66,12 +66,13 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Stretch to fill the parent with the given insets (left, bottom, right, top).</summary>
-    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
         anchorMinV = Vector2.Zero; anchorMaxV = Vector2.One;
         sizeDeltaV = new Vector2(-(left + right), -(bottom + top));
         anchoredPos = new Vector2(left * (1 - pivotV.X) - right * pivotV.X, bottom * (1 - pivotV.Y) - top * pivotV.Y);
         Apply();
+        return this;
     }
 
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
