@@ -119,15 +119,17 @@ public sealed class RectTransform : Transform
             }
             else SetLocalPositionRaw(new Vector3(anchoredPos, anchoredZ));
             lastSize = Size;
-            if (lastSize != oldSize)
-            {
+            // Children are placed relative to this rectangle, which moves in local space with the size or the pivot.
+            var oldPivot = lastPivot;
+            lastPivot = pivotV;
+            if (lastSize != oldSize || lastPivot != oldPivot)
                 foreach (var c in childList) if (c is RectTransform rc) rc.Apply();
-                SizeChanged?.Invoke();
-            }
+            if (lastSize != oldSize) SizeChanged?.Invoke();
         }
         finally { applying = false; }
     }
     Vector2 lastSize = new(float.NaN, float.NaN);
+    Vector2 lastPivot = new(float.NaN, float.NaN);
 
     protected override void LocalPositionSet()
     {

@@ -325,8 +325,8 @@ public sealed class EventSystem : IEngineSystem, IPointerTargets
             d.used = false;
             var hit = Raycast(t.position, out d.isWorldHit, out d.raycastDistance);
             d.pointerCurrentRaycast = hit;
-            if (t.phase == TouchPhase.Began) Press(d, hit);
             UpdateHover(d, hit);
+            if (t.phase == TouchPhase.Began) Press(d, hit);
             if (d.pressed) Drag(d);
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
             {

@@ -111,7 +111,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public virtual void OnBeginDrag(PointerEventData e)
     {
         if (!IsActive() || content == null || !content) return;
-        LocalPoint(e.position, out pointerStartLocal);
+        // From the press point, so the content follows the finger exactly once the drag threshold is passed.
+        LocalPoint(e.pressPosition, out pointerStartLocal);
         contentStartPos = content.anchoredPosition;
         dragging = true;
         snapping = false;

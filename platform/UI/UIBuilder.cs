@@ -225,14 +225,14 @@ public static class UI
         HorizontalOrVerticalLayoutGroup group;
         if (horizontal && !vertical)
         {
-            content.Anchor(0, 0, 0, 1).Pivot(0, 0.5f);
+            content.Pivot(0, 0.5f).Anchor(0, 0, 0, 1);
             group = content.gameObject.AddComponent<HorizontalLayoutGroup>();
             group.childForceExpandWidth = false; group.childControlWidth = false;
             fitter.horizontalFit = FitMode.PreferredSize;
         }
         else
         {
-            content.Anchor(0, 1, 1, 1).Pivot(0.5f, 1);
+            content.Pivot(0.5f, 1).Anchor(0, 1, 1, 1);
             group = content.gameObject.AddComponent<VerticalLayoutGroup>();
             group.childForceExpandHeight = false; group.childControlHeight = false;
             fitter.verticalFit = FitMode.PreferredSize;
