@@ -69,12 +69,10 @@ public sealed class AppRun : IDisposable
 
     public void RunToHome() => Assert.True(RunUntil(() => AtHome), "the app did not reach the home screen");
 
-    /// <summary>Presses a button by its object name.</summary>
+    /// <summary>Taps a button by its object name through the real pointer path, then lets a frame pass.</summary>
     public void Press(string name)
     {
-        var go = H.Require(name);
-        var click = go.GetComponent<Quillo.Common.ClickHandler>() ?? throw new AutomationException($"'{name}' is not a button");
-        click.Click();
+        H.Tap(name);
         H.RunFrames(1);
     }
 

@@ -238,3 +238,30 @@ public sealed class JourneyTests : IDisposable
         Assert.True(app.E.Log.Contains("requesting android.permission.CAMERA"));
     }
 }
+
+[Collection("app")]
+public sealed class ScreenShapeJourneyTests
+{
+    [Theory]
+    [InlineData(2340, 1080, "HomeMenuPhone")]
+    [InlineData(1600, 1000, "HomeMenuPhone")]
+    [InlineData(1024, 768, "HomeMenuTablet")]
+    [InlineData(768, 1024, "HomeMenuTablet")]
+    public void Every_menu_button_can_be_tapped_on_each_screen_shape(int w, int h, string menu)
+    {
+        using var app = new AppRun(width: w, height: h);
+        app.RunToHome();
+        Assert.NotNull(app.H.Find(menu));
+        foreach (var button in new[] { "ExploreButton", "CodingButton", "MissionButton", "TourButton", "ArSpaceButton" })
+        {
+            app.Press(button);
+            Assert.True(app.RunUntil(() => app.H.Find("HomeButton") != null), button);
+            app.Press("HomeButton");
+            app.RunToHome();
+        }
+        app.Press("HelpButton");
+        app.Press("SettingsButton");
+        Assert.True(app.AtHome);
+        Assert.Empty(app.E.Log.Errors);
+    }
+}

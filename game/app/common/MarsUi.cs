@@ -6,28 +6,34 @@ namespace Quillo.Common;
 public enum TextAlign { Center, Left }
 
 /// <summary>
-/// The app's small UI vocabulary for templates: canvases, boxes (rounded, bordered), texts and buttons, placed
-/// with anchors so one layout serves phones and tablets.
+/// The app's small UI vocabulary for templates, on the engine's UI layer: canvases, boxes (rounded, bordered),
+/// texts and buttons, placed with anchors so one layout serves phones and tablets. Only buttons and blockers take
+/// pointer presses; every decoration lets them through.
 /// </summary>
 public static class MarsUi
 {
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
     /// <summary>A root canvas drawn in sort order, scaled from the reference resolution.</summary>
-    public static GameObject Canvas(string name, int sortOrder)
-    {
-        var go = new GameObject(name, true);
-        Rt(go).Stretch();
-        return go;
-    }
+    public static GameObject Canvas(string name, int sortOrder) => UI.Canvas(name, sortOrder, ReferenceResolution, 0.5f);
 
     public static GameObject Empty(string name, Transform? parent) => new(name, true, parent);
 
     /// <summary>A filled box, optionally rounded and bordered; it stretches over its parent until placed.</summary>
     public static GameObject Box(string name, Transform parent, Color color, float radius = 0f, float border = 0f, Color? borderColor = null)
     {
-        var go = new GameObject(name, true, parent);
-        Rt(go).Stretch();
+        var img = UI.Panel(name, parent, color, radius);
+        img.borderWidth = border;
+        if (borderColor is { } bc) img.borderColor = bc;
+        img.raycastTarget = false;
+        return img.gameObject;
+    }
+
+    /// <summary>A full-cover box that stops presses from reaching what lies under a popup.</summary>
+    public static GameObject Blocker(string name, Transform parent, Color color)
+    {
+        var go = Box(name, parent, color);
+        go.GetComponent<Image>()!.raycastTarget = true;
         return go;
     }
 
@@ -37,27 +43,50 @@ public static class MarsUi
     public static GameObject Text(string name, Transform parent, string text, float size, Color color, string fontName = "MikadoBold",
         TextAlign align = TextAlign.Center)
     {
-        var go = new GameObject(name, true, parent);
-        Rt(go).Stretch();
-        return go;
+        var l = UI.Label(name, parent, text, size, color, align == TextAlign.Center ? Alignment.MiddleCenter : Alignment.MiddleLeft, fontName);
+        l.wordWrap = true;
+        l.rectTransform.Stretch();
+        return l.gameObject;
     }
 
     /// <summary>A rounded button; its handler runs on a press and release over it.</summary>
     public static GameObject Button(string name, Transform parent, Color color, float radius, Action onClick, float border = 0f, Color? borderColor = null)
     {
-        var go = Box(name, parent, color, radius, border, borderColor);
-        go.AddComponent<ClickHandler>().onClick = onClick;
-        return go;
+        var b = UI.Button(name, parent, null, onClick, color, cornerRadius: radius);
+        var img = b.GetComponent<Image>()!;
+        img.borderWidth = border;
+        if (borderColor is { } bc) img.borderColor = bc;
+        return b.gameObject;
     }
 
-    /// <summary>Multiplies the opacity of every graphic under the object (splash fades).</summary>
-    public static void SetAlpha(GameObject go, float alpha) { }
+    /// <summary>Sets the opacity of everything under the object (splash fades).</summary>
+    public static void SetAlpha(GameObject go, float alpha)
+    {
+        var g = go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
+        g.alpha = Math.Clamp(alpha, 0f, 1f);
+        g.blocksRaycasts = alpha > 0f;
+    }
 
-    /// <summary>How much of a ring-shaped box is drawn, clockwise from the top (countdowns).</summary>
-    public static void SetFill(GameObject go, float amount) { }
+    /// <summary>How much of a round box is drawn, clockwise from the top (countdowns).</summary>
+    public static void SetFill(GameObject go, float amount)
+    {
+        var img = go.GetComponent<Image>();
+        if (img == null) return;
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Radial360;
+        img.fillOrigin = FillOrigin.RadialTop;
+        img.fillClockwise = true;
+        img.fillAmount = Math.Clamp(amount, 0f, 1f);
+    }
 
     /// <summary>Recolours the white shapes of a picture (an icon drawn on a light card).</summary>
-    public static void SetTint(GameObject go, Color color) { }
+    public static void SetTint(GameObject go, Color color)
+    {
+        foreach (var img in go.GetComponentsInChildren<Image>(true))
+            if (img.color == Color.white) img.color = color;
+        foreach (var l in go.GetComponentsInChildren<Label>(true))
+            if (l.color == Color.white) l.color = color;
+    }
 
     public static RectTransform Rt(GameObject go) => (RectTransform)go.transform;
 
@@ -72,12 +101,14 @@ public static class MarsUi
         return go;
     }
 
-    /// <summary>Centres the object on a point of its parent.</summary>
+    /// <summary>Centres the object on a point of its parent, offset by (x, y).</summary>
     public static GameObject Centre(this GameObject go, float ax, float ay, float x, float y, float w, float h)
     {
-        go.At(ax, ay, x, y, w, h);
-        Rt(go).pivot = new Vector2(0.5f, 0.5f);
-        Rt(go).anchoredPosition = new Vector2(x, y);
+        var rt = Rt(go);
+        var a = new Vector2(ax, ay);
+        rt.anchorMin = a; rt.anchorMax = a; rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(x, y);
         return go;
     }
 
@@ -88,11 +119,4 @@ public static class MarsUi
         Rt(go).Stretch(left, bottom, right, top);
         return go;
     }
-}
-
-/// <summary>Holds a button's handler until the UI layer draws and presses it.</summary>
-public sealed class ClickHandler : Behaviour
-{
-    public Action? onClick;
-    public void Click() => onClick?.Invoke();
 }

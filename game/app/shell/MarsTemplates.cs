@@ -174,8 +174,8 @@ public static class MarsTemplates
         NightSky(t);
         Planet(t, "HomePlanet", 560).Centre(1f, 0f, -60, 40, 560, 560);
         Planet(t, "HomeMoon", 90).Centre(0.08f, 0.16f, 0, 0, 90, 90);
-        Label(t, "Title", "app_title", phone ? 68 : 76, White).At(0.5f, 1f, 0, -30, 900, 92);
-        Label(t, "Tagline", "app_tagline", 30, Peach, BODY_FONT).At(0.5f, 1f, 0, -118, 900, 48);
+        Label(t, "Title", "app_title", phone ? 68 : 76, White).At(0.5f, 1f, 0, -30, 800, 92);
+        Label(t, "Tagline", "app_tagline", 30, Peach, BODY_FONT).At(0.5f, 1f, 0, -118, 800, 48);
 
         Action[] clicks = { handler.OnARClicked, handler.OnCodingClicked, handler.OnMissionMarsClicked, handler.OnTourModeClicked, handler.OnMarsArSpaceClicked };
         for (int i = 0; i < MenuCards.Length; i++)
@@ -279,7 +279,7 @@ public static class MarsTemplates
 
     static GameObject PopupCard(Transform root, float w, float h)
     {
-        MarsUi.Box("Dim", root, Dim);
+        MarsUi.Blocker("Dim", root, Dim);
         MarsUi.Box("CardLip", root, Darker(Cream, 0.8f), 40).Centre(0.5f, 0.5f, 0, -10, w, h);
         return MarsUi.Box("Card", root, Cream, 40).Centre(0.5f, 0.5f, 0, 0, w, h);
     }
