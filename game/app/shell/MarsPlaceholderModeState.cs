@@ -24,7 +24,13 @@ public sealed class MarsPlaceholderModeState : MarsState
     {
         base.OnExit();
         if (loading != null) { StopRoutine(loading); loading = null; }
-        if (sceneRequested) Scenes.Unload(SceneName);
+        if (sceneRequested)
+        {
+            // The screen goes at once; the scene itself is unloaded on the next frame.
+            var scene = Scenes.GetSceneByName(SceneName);
+            if (scene != null) foreach (var root in scene.GetRootGameObjects()) root.SetActive(false);
+            Scenes.Unload(SceneName);
+        }
         sceneRequested = false;
     }
 

@@ -111,7 +111,7 @@ public static class MarsTemplates
         MarsUi.Circle("EmblemMoon", emblem.transform, White, 40).Centre(0.85f, 0.85f, 0, 0, 40, 40);
         var word = Label(root.transform, "ZeltoName", "zelto_splash_title", 88, Grape).Centre(0.5f, 0.5f, 0, -120, 600, 120);
         var anim = root.AddComponent<SplashAnimation>();
-        anim.Duration = 2.4f;
+        anim.Duration = 3f;
         anim.Animate = p =>
         {
             float pop = Math.Clamp(p / 0.35f, 0f, 1f);
