@@ -9,6 +9,8 @@ public interface IPointerTargets
     Vector2? ScreenPointOf(GameObject go);
     /// <summary>The object that would receive a pointer press at the point, or null.</summary>
     GameObject? HitAt(Vector2 screenPoint);
+    /// <summary>False when the control the object belongs to would ignore a press (disabled, or in a non-interactable group).</summary>
+    bool IsInteractable(GameObject go) => true;
 }
 
 public sealed class AutomationException(string message) : Exception(message);
@@ -71,6 +73,8 @@ public sealed class Harness : IDisposable
         var hit = targets.HitAt(point);
         if (hit == null || !(hit == go || hit.transform.IsChildOf(go.transform) || go.transform.IsChildOf(hit.transform)))
             throw new AutomationException($"'{name}' cannot be tapped: {(hit == null ? "nothing takes the press there" : $"'{hit.name}' is on top")}.");
+        if (!targets.IsInteractable(go))
+            throw new AutomationException($"'{name}' cannot be tapped: it is not interactable.");
         TapAt(point);
     }
 
