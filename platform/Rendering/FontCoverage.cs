@@ -3,37 +3,43 @@ using System.Buffers.Binary;
 namespace Platform;
 
 /// <summary>
-/// The characters a TrueType or OpenType font maps to glyphs, read from its cmap table (formats 4 and 12,
-/// Unicode encodings). Lets text drawing pick, per character, a font that really has it.
+/// What a TrueType or OpenType font offers for laying out text: the characters it maps to glyphs (its cmap,
+/// formats 4 and 12 of the Unicode encodings), their advances (hmtx) and the vertical metrics (head, hhea).
+/// Lets text drawing pick, per character, a font that really has it, and measure text without a rasteriser.
 /// </summary>
 public sealed class FontCoverage
 {
-    readonly int[] starts, ends; // sorted, disjoint ranges of covered code points
+    readonly Dictionary<int, int> glyphs;
+    readonly ushort[] advances;
 
-    FontCoverage(List<(int start, int end)> ranges)
+    FontCoverage(Dictionary<int, int> glyphs, ushort[] advances, int unitsPerEm, int ascender, int descender, int lineGap)
     {
-        ranges.Sort((a, b) => a.start.CompareTo(b.start));
-        var merged = new List<(int s, int e)>();
-        foreach (var r in ranges)
-        {
-            if (merged.Count > 0 && r.start <= merged[^1].e + 1) merged[^1] = (merged[^1].s, Math.Max(merged[^1].e, r.end));
-            else merged.Add(r);
-        }
-        starts = merged.Select(m => m.s).ToArray();
-        ends = merged.Select(m => m.e).ToArray();
-        Count = merged.Sum(m => m.e - m.s + 1);
+        this.glyphs = glyphs; this.advances = advances;
+        UnitsPerEm = unitsPerEm; Ascender = ascender; Descender = descender; LineGap = lineGap;
     }
 
     /// <summary>Number of code points with a glyph.</summary>
-    public int Count { get; }
+    public int Count => glyphs.Count;
+    public int UnitsPerEm { get; }
+    /// <summary>Font units above the baseline (positive).</summary>
+    public int Ascender { get; }
+    /// <summary>Font units below the baseline (negative).</summary>
+    public int Descender { get; }
+    public int LineGap { get; }
 
-    public bool Has(int codepoint)
+    public bool Has(int codepoint) => glyphs.ContainsKey(codepoint);
+
+    /// <summary>The advance of a character in ems (0 when the font lacks it).</summary>
+    public float AdvanceEm(int codepoint)
     {
-        int i = Array.BinarySearch(starts, codepoint);
-        if (i >= 0) return true;
-        i = ~i - 1;
-        return i >= 0 && codepoint <= ends[i];
+        if (!glyphs.TryGetValue(codepoint, out var g) || advances.Length == 0) return 0f;
+        return advances[Math.Min(g, advances.Length - 1)] / (float)UnitsPerEm;
     }
+
+    public float AscentEm => Ascender / (float)UnitsPerEm;
+    public float DescentEm => Descender / (float)UnitsPerEm;
+    /// <summary>Baseline-to-baseline distance in ems.</summary>
+    public float LineHeightEm => (Ascender - Descender + LineGap) / (float)UnitsPerEm;
 
     static readonly Dictionary<string, FontCoverage?> cache = new(StringComparer.Ordinal);
 
@@ -51,7 +57,7 @@ public sealed class FontCoverage
         }
     }
 
-    /// <summary>Reads the best Unicode cmap subtable of a font; null when there is none.</summary>
+    /// <summary>Reads the best Unicode cmap subtable and the metrics of a font; null when it has no Unicode cmap.</summary>
     public static FontCoverage? Parse(ReadOnlySpan<byte> font)
     {
         try { return ParseUnchecked(font); }
@@ -62,16 +68,9 @@ public sealed class FontCoverage
     static FontCoverage? ParseUnchecked(ReadOnlySpan<byte> f)
     {
         if (f.Length < 12) return null;
-        uint tag0 = U32(f, 0);
-        int dir = 0;
-        if (tag0 == 0x74746366) dir = (int)U32(f, 12); // 'ttcf': use the first face
+        int dir = U32(f, 0) == 0x74746366 ? (int)U32(f, 12) : 0; // 'ttcf': the first face
         int numTables = U16(f, dir + 4);
-        int cmap = -1;
-        for (int i = 0; i < numTables; i++)
-        {
-            int rec = dir + 12 + 16 * i;
-            if (U32(f, rec) == 0x636D6170) { cmap = (int)U32(f, rec + 8); break; } // 'cmap'
-        }
+        int cmap = Table(f, dir, numTables, 0x636D6170), head = Table(f, dir, numTables, 0x68656164), hhea = Table(f, dir, numTables, 0x68686561), hmtx = Table(f, dir, numTables, 0x686D7478);
         if (cmap < 0) return null;
         int count = U16(f, cmap + 2);
         int best = -1, bestRank = int.MaxValue;
@@ -92,7 +91,7 @@ public sealed class FontCoverage
             if (rank < bestRank) { bestRank = rank; best = offset; }
         }
         if (best < 0) return null;
-        var ranges = new List<(int, int)>();
+        var map = new Dictionary<int, int>();
         if (U16(f, best) == 12)
         {
             int groups = (int)U32(f, best + 12);
@@ -100,8 +99,7 @@ public sealed class FontCoverage
             {
                 int p = best + 16 + 12 * g;
                 int s = (int)U32(f, p), e = (int)U32(f, p + 4), glyph = (int)U32(f, p + 8);
-                if (glyph == 0) s++; // the first code point of a group starting at glyph 0 maps to .notdef
-                if (s <= e) ranges.Add((s, e));
+                for (int c = s; c <= e; c++) if (glyph + (c - s) != 0) map[c] = glyph + (c - s);
             }
         }
         else
@@ -114,31 +112,35 @@ public sealed class FontCoverage
                 int delta = (short)U16(f, deltaAt + 2 * s);
                 int rangeOffset = U16(f, rangeAt + 2 * s);
                 if (start == 0xFFFF) continue;
-                if (rangeOffset == 0)
-                {
-                    // Glyph = (c + delta) mod 65536; only the code point that lands on 0 is missing.
-                    int missing = (0x10000 - delta) & 0xFFFF;
-                    if (missing >= start && missing <= end)
-                    {
-                        if (missing > start) ranges.Add((start, missing - 1));
-                        if (missing < end) ranges.Add((missing + 1, end));
-                    }
-                    else ranges.Add((start, end));
-                    continue;
-                }
-                int runStart = -1;
                 for (int c = start; c <= end; c++)
                 {
-                    int at = rangeAt + 2 * s + rangeOffset + 2 * (c - start);
-                    int glyph = U16(f, at);
-                    if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
-                    if (glyph != 0) { if (runStart < 0) runStart = c; }
-                    else if (runStart >= 0) { ranges.Add((runStart, c - 1)); runStart = -1; }
+                    int glyph;
+                    if (rangeOffset == 0) glyph = (c + delta) & 0xFFFF;
+                    else
+                    {
+                        glyph = U16(f, rangeAt + 2 * s + rangeOffset + 2 * (c - start));
+                        if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
+                    }
+                    if (glyph != 0) map[c] = glyph;
                 }
-                if (runStart >= 0) ranges.Add((runStart, end));
             }
         }
-        return new FontCoverage(ranges);
+        int upem = head >= 0 ? U16(f, head + 18) : 1000;
+        int asc = 800, desc = -200, gap = 0, metrics = 0;
+        if (hhea >= 0) { asc = (short)U16(f, hhea + 4); desc = (short)U16(f, hhea + 6); gap = (short)U16(f, hhea + 8); metrics = U16(f, hhea + 34); }
+        var adv = new ushort[hmtx >= 0 ? metrics : 0];
+        for (int i = 0; i < adv.Length; i++) adv[i] = (ushort)U16(f, hmtx + 4 * i);
+        return new FontCoverage(map, adv, upem <= 0 ? 1000 : upem, asc, desc, gap);
+    }
+
+    static int Table(ReadOnlySpan<byte> f, int dir, int numTables, uint tag)
+    {
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = dir + 12 + 16 * i;
+            if (U32(f, rec) == tag) return (int)U32(f, rec + 8);
+        }
+        return -1;
     }
 
     static int U16(ReadOnlySpan<byte> f, int at) => BinaryPrimitives.ReadUInt16BigEndian(f.Slice(at, 2));

@@ -98,7 +98,7 @@ public static class RichText
                 int close = text.IndexOf('>', i + 1);
                 if (close > i)
                 {
-                    string tag = text.Substring(i + 1, close - i - 1).Trim();
+                    string tag = text.Substring(i + 1, close - i - 1);
                     if (Apply(tag)) { i = close + 1; continue; }
                 }
             }
@@ -117,7 +117,7 @@ public static class RichText
                 case "/b": Flush(); if (bold > (baseBold ? 1 : 0)) bold--; return true;
                 case "i": Flush(); italic++; return true;
                 case "/i": Flush(); if (italic > (baseItalic ? 1 : 0)) italic--; return true;
-                case "br": case "br/": case "br /": sb.Append('\n'); return true;
+                case "br": case "br/": sb.Append('\n'); return true;
                 case "/color": Flush(); if (colors.Count > 1) colors.RemoveAt(colors.Count - 1); return true;
                 case "/size": Flush(); if (sizes.Count > 1) sizes.RemoveAt(sizes.Count - 1); return true;
             }

@@ -59,4 +59,18 @@ public sealed class FontCoverageTests
         Assert.True(Cover("NotoSans-Regular").Has(0x0416));
         Assert.Null(FontCoverage.Parse(new byte[64]));
     }
+
+    [Fact]
+    public void Metrics_give_advances_and_vertical_extents_in_ems()
+    {
+        var noto = Cover("NotoSans-Regular");
+        Assert.Equal(1000, noto.UnitsPerEm);
+        Assert.InRange(noto.AscentEm, 0.9f, 1.2f);
+        Assert.InRange(noto.DescentEm, -0.4f, -0.2f);
+        Assert.True(noto.AdvanceEm('W') > noto.AdvanceEm('i'), "proportional advances");
+        Assert.InRange(noto.AdvanceEm(' '), 0.2f, 0.3f);
+        Assert.Equal(0f, noto.AdvanceEm(0x4E2D));
+        var wqy = Cover("WenQuanYiMicroHei");
+        Assert.InRange(wqy.AdvanceEm(0x4E2D), 0.95f, 1.05f); // ideographs are one em wide
+    }
 }
