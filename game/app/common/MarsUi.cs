@@ -67,18 +67,6 @@ public static class MarsUi
         g.blocksRaycasts = alpha > 0f;
     }
 
-    /// <summary>How much of a round box is drawn, clockwise from the top (countdowns).</summary>
-    public static void SetFill(GameObject go, float amount)
-    {
-        var img = go.GetComponent<Image>();
-        if (img == null) return;
-        img.type = ImageType.Filled;
-        img.fillMethod = FillMethod.Radial360;
-        img.fillOrigin = FillOrigin.RadialTop;
-        img.fillClockwise = true;
-        img.fillAmount = Math.Clamp(amount, 0f, 1f);
-    }
-
     /// <summary>Recolours the white shapes of a picture (an icon drawn on a light card).</summary>
     public static void SetTint(GameObject go, Color color)
     {

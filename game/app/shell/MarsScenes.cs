@@ -37,6 +37,8 @@ public static class MarsScenes
         new GameObject("AudioManager").AddComponent<Quillo.AudioManager>();
         new GameObject("OverlayImageManager").AddComponent<Quillo.OverlayImageManager>();
 
+        // The splash speaks the stored language, so the stored configuration comes up before its texts are made.
+        _ = GameConfig.GameConfigData;
         MarsTemplates.BuildAppSplash();
         var manager = new GameObject("MarsSplashscreenManager");
         var splash = manager.AddComponent<MarsSplashscreenManager>();

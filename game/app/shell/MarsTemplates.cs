@@ -62,7 +62,8 @@ public static class MarsTemplates
     static void NightSky(Transform parent)
     {
         MarsUi.Box("Sky", parent, SpaceDeep);
-        MarsUi.Circle("SkyGlow", parent, SpaceGlow, 900).Centre(0.2f, 0.85f, 0, 0, 900, 900);
+        MarsUi.Circle("SkyGlow", parent, SpaceGlow.WithAlpha(0.45f), 620).Centre(0.15f, 0.9f, 0, 0, 620, 620);
+        MarsUi.Circle("SkyGlowInner", parent, SpaceGlow.WithAlpha(0.35f), 380).Centre(0.15f, 0.9f, 0, 0, 380, 380);
         uint seed = 12345;
         float Next() { seed = seed * 1664525 + 1013904223; return (seed >> 8) / 16777216f; }
         for (int i = 0; i < 46; i++)
@@ -81,7 +82,7 @@ public static class MarsTemplates
         MarsUi.Circle("CraterA", planet.transform, MarsDark, d * 0.16f).Centre(0.34f, 0.62f, 0, 0, d * 0.16f, d * 0.16f);
         MarsUi.Circle("CraterB", planet.transform, MarsDark, d * 0.10f).Centre(0.62f, 0.36f, 0, 0, d * 0.10f, d * 0.10f);
         MarsUi.Circle("CraterC", planet.transform, MarsDark, d * 0.07f).Centre(0.7f, 0.66f, 0, 0, d * 0.07f, d * 0.07f);
-        MarsUi.Circle("PolarCap", planet.transform, Cream, d * 0.2f).Centre(0.5f, 0.95f, 0, 0, d * 0.26f, d * 0.1f);
+        MarsUi.Box("PolarCap", planet.transform, Cream, d * 0.035f).Centre(0.47f, 0.9f, 0, 0, d * 0.2f, d * 0.07f);
         return planet;
     }
 
@@ -108,7 +109,7 @@ public static class MarsTemplates
         MarsUi.Box("Backdrop", root.transform, Cream);
         var emblem = MarsUi.Circle("Emblem", root.transform, Grape, 220).Centre(0.5f, 0.5f, 0, 60, 220, 220);
         MarsUi.Circle("EmblemSun", emblem.transform, Sun, 120).Centre(0.5f, 0.5f, 0, 0, 120, 120);
-        MarsUi.Circle("EmblemMoon", emblem.transform, White, 40).Centre(0.85f, 0.85f, 0, 0, 40, 40);
+        MarsUi.Circle("EmblemMoon", emblem.transform, MarsOrange, 40).Centre(0.85f, 0.85f, 0, 0, 40, 40);
         var word = Label(root.transform, "ZeltoName", "zelto_splash_title", 88, Grape).Centre(0.5f, 0.5f, 0, -120, 600, 120);
         var anim = root.AddComponent<SplashAnimation>();
         anim.Duration = 3f;
@@ -291,9 +292,17 @@ public static class MarsTemplates
         var handler = root.AddComponent<ARWarningHandler>();
         var card = PopupCard(root.transform, 660, 440).transform;
         Label(card, "Title", "ar_warning_title", 50, MarsOrange).At(0.5f, 1f, 0, -34, 600, 66);
-        Label(card, "WarningText", "ar_warning_text", 32, Ink, BODY_FONT).At(0.5f, 1f, 0, -112, 580, 140);
-        var ring = MarsUi.Circle("TimerRing", card, Sun, 64).At(1f, 1f, -26, -26, 64, 64);
-        handler.m_refTimerFill = f => MarsUi.SetFill(ring, f);
+        Label(card, "WarningText", "ar_warning_text", 32, Ink, BODY_FONT).At(0.5f, 1f, 0, -104, 580, 140);
+        // The countdown: a bar that empties from the right as the popup's time runs out.
+        var track = MarsUi.Box("TimerTrack", card, Ink.WithAlpha(0.12f), 9).At(0.5f, 1f, 0, -270, 480, 18);
+        var bar = MarsUi.Box("TimerBar", track.transform, Sun, 9);
+        var barRect = MarsUi.Rt(bar);
+        handler.m_refTimerFill = f =>
+        {
+            barRect.anchorMax = new System.Numerics.Vector2(Math.Clamp(f, 0f, 1f), 1f);
+            barRect.sizeDelta = System.Numerics.Vector2.Zero;
+            barRect.anchoredPosition = System.Numerics.Vector2.Zero;
+        };
         PillButton(card, "OkayButton", "ar_warning_okay", Leaf, handler.OnOkayClicked, 0.5f, 0f, 0, 40, 260, 88);
         return root;
     }
@@ -307,6 +316,8 @@ public static class MarsTemplates
         var icon = MarsUi.Empty("Icon", card).At(0.5f, 1f, 0, -26, 120, 100);
         ModeIcon(icon.transform, MarsGameStates.Explore, ModeColor(MarsGameStates.Explore));
         MarsUi.SetTint(icon, ModeColor(MarsGameStates.Explore));
+        var lens = icon.transform.Find("Lens");
+        if (lens != null) lens.gameObject.GetComponent<Image>()!.color = Cream;
         Label(card, "Title", "camera_permission_title", 46, MarsOrange).At(0.5f, 1f, 0, -132, 640, 60);
         Label(card, "PermissionText", "camera_permission_text", 30, Ink, BODY_FONT).At(0.5f, 1f, 0, -196, 600, 110);
         PillButton(card, "NotNowButton", "camera_permission_not_now", Grape, handler.OnNotNowBtnClicked, 0.5f, 0f, -150, 40, 260, 88);
