@@ -9,6 +9,8 @@ public interface IPointerTargets
     Vector2? ScreenPointOf(GameObject go);
     /// <summary>The object that would receive a pointer press at the point, or null.</summary>
     GameObject? HitAt(Vector2 screenPoint);
+    /// <summary>False when the control the object belongs to would ignore a press (disabled, or in a non-interactable group).</summary>
+    bool IsInteractable(GameObject go) => true;
 }
 
 public sealed class AutomationException(string message) : Exception(message);
@@ -25,6 +27,12 @@ public sealed class Harness : IDisposable
 
     public Harness(Engine engine) { Engine = engine; }
 
+    /// <summary>Runs one frame in place of the virtual one (the desktop runs a paced frame of real time).</summary>
+    public Action? FrameDriver { get; set; }
+
+    /// <summary>One frame: the driver's, or a virtual frame of <see cref="FrameLength"/>.</summary>
+    public void Step() { if (FrameDriver != null) FrameDriver(); else Engine.Frame(FrameLength); }
+
     /// <summary>A fresh headless engine, configured by the app, with its first scene loaded.</summary>
     public static Harness Boot(EngineOptions options, Action<Engine>? configure = null, string? firstScene = null)
     {
@@ -34,7 +42,7 @@ public sealed class Harness : IDisposable
         return new Harness(engine);
     }
 
-    public void RunFrames(int n) { for (int i = 0; i < n; i++) Engine.Frame(FrameLength); }
+    public void RunFrames(int n) { for (int i = 0; i < n; i++) Step(); }
 
     public void RunSeconds(float seconds) => RunFrames(Math.Max(1, (int)MathF.Ceiling(seconds / FrameLength - 1e-4f)));
 
@@ -45,7 +53,7 @@ public sealed class Harness : IDisposable
         for (int i = 0; i < max; i++)
         {
             if (condition()) return true;
-            Engine.Frame(FrameLength);
+            Step();
         }
         return condition();
     }
@@ -65,33 +73,35 @@ public sealed class Harness : IDisposable
         var hit = targets.HitAt(point);
         if (hit == null || !(hit == go || hit.transform.IsChildOf(go.transform) || go.transform.IsChildOf(hit.transform)))
             throw new AutomationException($"'{name}' cannot be tapped: {(hit == null ? "nothing takes the press there" : $"'{hit.name}' is on top")}.");
+        if (!targets.IsInteractable(go))
+            throw new AutomationException($"'{name}' cannot be tapped: it is not interactable.");
         TapAt(point);
     }
 
     public void TapAt(Vector2 point)
     {
         Engine.Input.InjectPointer(0, point, true);
-        Engine.Frame(FrameLength);
+        Step();
         Engine.Input.InjectPointer(0, point, false);
-        Engine.Frame(FrameLength);
+        Step();
     }
 
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
     {
         Engine.Input.InjectPointer(0, from, true);
-        Engine.Frame(FrameLength);
+        Step();
         for (int i = 1; i <= steps; i++)
         {
             Engine.Input.InjectPointer(0, Vector2.Lerp(from, to, i / (float)steps), true);
-            Engine.Frame(FrameLength);
+            Step();
         }
         Engine.Input.InjectPointer(0, to, false);
-        Engine.Frame(FrameLength);
+        Step();
     }
 
-    public void Type(string text) { Engine.Input.InjectText(text); Engine.Frame(FrameLength); }
+    public void Type(string text) { Engine.Input.InjectText(text); Step(); }
 
-    public void PressKey(Key key) { Engine.Input.InjectKeyPress(key); Engine.Frame(FrameLength); Engine.Frame(FrameLength); }
+    public void PressKey(Key key) { Engine.Input.InjectKeyPress(key); Step(); Step(); }
 
     public void Dispose() => Engine.Dispose();
 }

@@ -149,10 +149,10 @@ public sealed class GameObject : EngineObject
 
     public static GameObject? FindWithTag(string tag) => Engine.Current.AllObjects(false).FirstOrDefault(g => g.tag == tag);
 
-    /// <summary>A quad, cube or other primitive, filled in by the rendering layer when it is present.</summary>
+    /// <summary>A quad, cube or other primitive: a mesh filter and a lit mesh renderer (the factory may be replaced, e.g. to add colliders).</summary>
     public static Func<PrimitiveType, GameObject>? PrimitiveFactory;
     public static GameObject CreatePrimitive(PrimitiveType type) =>
-        PrimitiveFactory != null ? PrimitiveFactory(type) : new GameObject(type.ToString());
+        PrimitiveFactory != null ? PrimitiveFactory(type) : RenderWorld.CreatePrimitive(type);
 
     internal IEnumerable<GameObject> SelfAndDescendants()
     {

@@ -66,12 +66,13 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Stretch to fill the parent with the given insets (left, bottom, right, top).</summary>
-    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
         anchorMinV = Vector2.Zero; anchorMaxV = Vector2.One;
         sizeDeltaV = new Vector2(-(left + right), -(bottom + top));
         anchoredPos = new Vector2(left * (1 - pivotV.X) - right * pivotV.X, bottom * (1 - pivotV.Y) - top * pivotV.Y);
         Apply();
+        return this;
     }
 
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -118,15 +119,17 @@ public sealed class RectTransform : Transform
             }
             else SetLocalPositionRaw(new Vector3(anchoredPos, anchoredZ));
             lastSize = Size;
-            if (lastSize != oldSize)
-            {
+            // Children are placed relative to this rectangle, which moves in local space with the size or the pivot.
+            var oldPivot = lastPivot;
+            lastPivot = pivotV;
+            if (lastSize != oldSize || lastPivot != oldPivot)
                 foreach (var c in childList) if (c is RectTransform rc) rc.Apply();
-                SizeChanged?.Invoke();
-            }
+            if (lastSize != oldSize) SizeChanged?.Invoke();
         }
         finally { applying = false; }
     }
     Vector2 lastSize = new(float.NaN, float.NaN);
+    Vector2 lastPivot = new(float.NaN, float.NaN);
 
     protected override void LocalPositionSet()
     {

@@ -52,7 +52,11 @@ public sealed class Sprite : EngineObject
     public Rect rect { get; }
     public System.Numerics.Vector2 pivot { get; }
     public System.Numerics.Vector4 border { get; }
+    /// <summary>Texture pixels per world unit when drawn by a sprite renderer.</summary>
+    public float pixelsPerUnit { get; init; } = 100f;
     public static Sprite Create(Texture2D tex) => new(tex, new Rect(0, 0, tex.width, tex.height), new(0.5f, 0.5f));
+    public static Sprite Create(Texture2D tex, Rect rect, System.Numerics.Vector2 pivot, float pixelsPerUnit = 100f) =>
+        new(tex, rect, pivot) { pixelsPerUnit = pixelsPerUnit };
 }
 
 /// <summary>A font file of the resource folder; the backend builds glyph atlases from it.</summary>

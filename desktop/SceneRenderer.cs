@@ -1,0 +1,424 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+using RShader = Raylib_cs.Shader;
+using static Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the cameras of the render world. The engine's view and projection matrices are loaded as they are
+/// (camera looks along +Z, clip z −1 at near), so front faces, which wind clockwise on screen, are the ones
+/// OpenGL calls back faces: culling is switched to GL front faces while meshes draw.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+    const uint GlDepthBufferBit = 0x100;
+    [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+
+    readonly Textures textures;
+    readonly FontCache fonts;
+    readonly RShader surface, sky;
+    RMaterial surfaceMat, skyMat;
+    readonly RMesh skyMesh;
+    readonly Dictionary<string, int> surfaceLoc = new(), skyLoc = new();
+
+    sealed class MeshEntry { public RMesh Mesh; public int Version; }
+    readonly List<MeshEntry> meshes = new();
+
+    public int DrawnMeshes { get; private set; }
+    public int DrawnTriangles { get; private set; }
+
+    public SceneRenderer(Textures textures, FontCache fonts)
+    {
+        this.textures = textures; this.fonts = fonts;
+        surface = LoadShaderFromMemory(Shaders.SurfaceVs, Shaders.SurfaceFs);
+        sky = LoadShaderFromMemory(Shaders.SkyVs, Shaders.SkyFs);
+        surface.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = GetShaderLocation(surface, "matModel");
+        surface.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(surface, "matNormal");
+        surfaceMat = LoadMaterialDefault(); surfaceMat.Shader = surface;
+        skyMat = LoadMaterialDefault(); skyMat.Shader = sky;
+        skyMesh = Upload(MeshGen.Sphere(1f, 48, 24));
+    }
+
+    int Loc(RShader s, Dictionary<string, int> cache, string name)
+    {
+        if (!cache.TryGetValue(name, out var l)) cache[name] = l = GetShaderLocation(s, name);
+        return l;
+    }
+
+    void SetVec4(RShader s, Dictionary<string, int> c, string n, Vector4 v) { int l = Loc(s, c, n); if (l >= 0) SetShaderValue(s, l, &v, Raylib_cs.ShaderUniformDataType.Vec4); }
+    void SetVec3(RShader s, Dictionary<string, int> c, string n, Vector3 v) { int l = Loc(s, c, n); if (l >= 0) SetShaderValue(s, l, &v, Raylib_cs.ShaderUniformDataType.Vec3); }
+    void SetVec2(RShader s, Dictionary<string, int> c, string n, Vector2 v) { int l = Loc(s, c, n); if (l >= 0) SetShaderValue(s, l, &v, Raylib_cs.ShaderUniformDataType.Vec2); }
+    void SetInt(RShader s, Dictionary<string, int> c, string n, int v) { int l = Loc(s, c, n); if (l >= 0) SetShaderValue(s, l, &v, Raylib_cs.ShaderUniformDataType.Int); }
+
+    static Vector3 Rgb(Platform.Color c) => new(c.r, c.g, c.b);
+    static Raylib_cs.Color Bytes(Platform.Color c) { var (r, g, b, a) = c.ToBytes(); return new Raylib_cs.Color(r, g, b, a); }
+
+    static RMesh Upload(Platform.Mesh m)
+    {
+        var v = m.Vertices; var n = m.Normals; var uv = m.UVs; var col = m.Colors; var t = m.Triangles;
+        bool indexed = m.vertexCount <= ushort.MaxValue;
+        int count = indexed ? m.vertexCount : t.Length;
+        var rm = new RMesh(count, t.Length / 3);
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocTexCoords();
+        bool hasColors = col.Length == m.vertexCount && col.Length > 0;
+        if (hasColors) rm.AllocColors();
+        if (indexed) rm.AllocIndices();
+        var pv = rm.VerticesAs<Vector3>(); var pn = rm.NormalsAs<Vector3>(); var pt = rm.TexCoordsAs<Vector2>();
+        var pc = hasColors ? rm.ColorsAs<Raylib_cs.Color>() : default;
+        for (int i = 0; i < count; i++)
+        {
+            int s = indexed ? i : t[i];
+            pv[i] = v[s];
+            pn[i] = s < n.Length ? n[s] : Vec.Up;
+            pt[i] = s < uv.Length ? uv[s] : Vector2.Zero;
+            if (hasColors) pc[i] = Bytes(col[s]);
+        }
+        if (indexed) { var pi = rm.IndicesAs<ushort>(); for (int i = 0; i < t.Length; i++) pi[i] = (ushort)t[i]; }
+        UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    RMesh MeshOf(Platform.Mesh m)
+    {
+        var e = m.BackendHandle as MeshEntry;
+        if (e != null && e.Version == m.Version) return e.Mesh;
+        if (e != null) UnloadMesh(e.Mesh);
+        else { e = new MeshEntry(); meshes.Add(e); m.BackendHandle = e; }
+        e.Mesh = Upload(m); e.Version = m.Version;
+        return e.Mesh;
+    }
+
+    /// <summary>Draws every camera: those with render textures first, then the window's, each group by depth.</summary>
+    public void Render(RenderWorld world, int screenW, int screenH)
+    {
+        DrawnMeshes = 0; DrawnTriangles = 0;
+        var cams = world.CamerasInDrawOrder();
+        foreach (var cam in cams)
+        {
+            if (cam.targetTexture is not { } rt) continue;
+            var target = textures.Target(rt);
+            BeginTextureMode(target);
+            DrawCamera(world, cam, rt.width, rt.height);
+            EndTextureMode();
+        }
+        foreach (var cam in cams)
+            if (cam.targetTexture is null) DrawCamera(world, cam, screenW, screenH);
+        Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    struct Transparent { public float Distance; public Renderer R; }
+    readonly List<Transparent> transparent = new();
+    readonly Plane[] planes = new Plane[6];
+
+    void DrawCamera(RenderWorld world, Camera cam, int targetW, int targetH)
+    {
+        var pr = cam.pixelRect;
+        int vx = (int)pr.x, vy = (int)pr.y, vw = Math.Max(1, (int)pr.width), vh = Math.Max(1, (int)pr.height);
+        bool partial = vx != 0 || vy != 0 || vw != targetW || vh != targetH;
+        // Clear inside the camera's viewport (the scissor rectangle is given top-down).
+        if (partial) BeginScissorMode(vx, targetH - vy - vh, vw, vh);
+        var skyMaterial = cam.clearFlags == CameraClearFlags.Skybox ? world.skybox : null;
+        if (cam.clearFlags == CameraClearFlags.SolidColor || (cam.clearFlags == CameraClearFlags.Skybox && skyMaterial == null))
+            ClearBackground(Bytes(cam.backgroundColor.WithAlpha(1f)));
+        else if (cam.clearFlags == CameraClearFlags.Depth || skyMaterial != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            glClear(GlDepthBufferBit);
+        }
+        if (partial) EndScissorMode();
+
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.projectionMatrix;
+        var camPos = cam.transform.position;
+        ExtractPlanes(view * proj);
+
+        BeginMode3D(new Raylib_cs.Camera3D { Position = Vector3.Zero, Target = Vec.Forward, Up = Vec.Up, FovY = 60, Projection = Raylib_cs.CameraProjection.Perspective });
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        if (skyMaterial != null) DrawSky(skyMaterial, cam);
+
+        // Light and fog for this camera.
+        var light = world.MainLight;
+        var lightDir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lightColor = light != null ? Rgb(light.color) * light.intensity : Vector3.Zero;
+        SetVec3(surface, surfaceLoc, "u_lightDir", lightDir);
+        SetVec3(surface, surfaceLoc, "u_lightColor", lightColor);
+        SetVec3(surface, surfaceLoc, "u_ambient", Rgb(world.ambientLight) * world.ambientIntensity);
+        SetVec3(surface, surfaceLoc, "u_viewPos", camPos);
+        SetVec4(surface, surfaceLoc, "u_fogColor", new Vector4(Rgb(world.fogColor), (int)world.fogMode));
+        SetVec3(surface, surfaceLoc, "u_fog", world.fog ? new Vector3(world.fogMode == FogMode.Linear ? 1f : world.fogDensity, world.fogStartDistance, world.fogEndDistance) : Vector3.Zero);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        transparent.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (!r.enabled || !cam.Sees(r.gameObject.layer)) continue;
+            var mat = r.DrawMaterial;
+            if (r is MeshRenderer mr)
+            {
+                if (mr.Mesh is not { } mesh || mesh.vertexCount == 0) continue;
+                if (!Visible(r.bounds)) continue;
+                if (mat != null && mat.IsTransparent) { transparent.Add(new() { R = r, Distance = Vector3.DistanceSquared(camPos, r.bounds.center) }); continue; }
+                DrawMesh(mesh, mat, r.transform.localToWorldMatrix);
+            }
+            else transparent.Add(new() { R = r, Distance = Vector3.DistanceSquared(camPos, r.bounds.center) });
+        }
+
+        // Blended things last, far to near, without writing depth.
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var t in transparent)
+            {
+                var r = t.R;
+                var mat = r.DrawMaterial;
+                switch (r)
+                {
+                    case MeshRenderer mr:
+                        Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullFront);
+                        SetBlend(mat);
+                        DrawMesh(mr.Mesh!, mat, r.transform.localToWorldMatrix);
+                        break;
+                    case ParticleSystem ps: Immediate(mat, () => DrawParticles(ps, cam)); break;
+                    case LineRenderer lr: Immediate(mat, () => DrawLine(lr, camPos)); break;
+                    case SpriteRenderer sr: Immediate(mat, () => DrawSprite(sr)); break;
+                    case TextMesh tm: Immediate(null, () => DrawTextMesh(tm)); break;
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.SetCullFace(CullBack);
+        EndMode3D();
+    }
+
+    void SetBlend(Platform.Material? mat) =>
+        Rlgl.SetBlendMode(mat?.Blend == Platform.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+
+    void Immediate(Platform.Material? mat, Action draw)
+    {
+        Rlgl.DisableBackfaceCulling();
+        SetBlend(mat);
+        draw();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void ExtractPlanes(Matrix4x4 m)
+    {
+        // Row-vector clip = v × M: plane coefficients are sums of columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41); var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43); var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        Vector4[] p = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
+        for (int i = 0; i < 6; i++) planes[i] = Plane.Normalize(new Plane(p[i].X, p[i].Y, p[i].Z, p[i].W));
+    }
+
+    bool Visible(Bounds b)
+    {
+        foreach (var p in planes)
+        {
+            float r = b.extents.X * MathF.Abs(p.Normal.X) + b.extents.Y * MathF.Abs(p.Normal.Y) + b.extents.Z * MathF.Abs(p.Normal.Z);
+            if (Vector3.Dot(p.Normal, b.center) + p.D < -r) return false;
+        }
+        return true;
+    }
+
+    void DrawMesh(Platform.Mesh mesh, Platform.Material? mat, Matrix4x4 model)
+    {
+        var rm = MeshOf(mesh);
+        int mode = mat == null ? 0 : mat.shader.Kind switch { ShaderKind.Unlit => 1, ShaderKind.RimGlow => 2, _ => 0 };
+        var color = mat?.color ?? Platform.Color.white;
+        SetInt(surface, surfaceLoc, "u_mode", mode);
+        SetVec4(surface, surfaceLoc, "u_color", color.ToVector4());
+        SetVec3(surface, surfaceLoc, "u_emission", mat != null ? Rgb(mat.EmissionColor) : Vector3.Zero);
+        var spec = mat != null && mat.HasProperty("_SpecColor") ? mat.GetColor("_SpecColor") : Platform.Color.black;
+        SetVec4(surface, surfaceLoc, "u_spec", new Vector4(Rgb(spec), mat?.GetFloat("_Glossiness") ?? 0.2f));
+        if (mode == 2) SetVec2(surface, surfaceLoc, "u_rim", new Vector2(mat!.GetFloat("_Strength"), mat.GetFloat("_Rim")));
+        bool useTex = textures.Get(mat?.mainTexture, out var tex, out bool flip);
+        SetInt(surface, surfaceLoc, "u_useTex", useTex ? 1 : 0);
+        SetInt(surface, surfaceLoc, "u_flipV", flip ? 1 : 0);
+        var st = mat != null ? new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y) : new Vector4(1, 1, 0, 0);
+        SetVec4(surface, surfaceLoc, "u_uvST", st);
+        surfaceMat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = tex;
+        surfaceMat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Raylib_cs.Raylib.DrawMesh(rm, surfaceMat, Matrix4x4.Transpose(model));
+        DrawnMeshes++; DrawnTriangles += mesh.triangleCount;
+    }
+
+    void DrawSky(Platform.Material m, Camera cam)
+    {
+        int mode = m.shader.Kind switch { ShaderKind.SkyboxStarField => 1, ShaderKind.SkyboxPanoramic => 2, _ => 0 };
+        SetInt(sky, skyLoc, "u_mode", mode);
+        SetVec4(sky, skyLoc, "u_top", m.GetColor("_TopColor").ToVector4());
+        SetVec4(sky, skyLoc, "u_horizon", (mode == 2 ? m.GetColor("_Tint") : m.GetColor("_HorizonColor")).ToVector4());
+        SetVec4(sky, skyLoc, "u_bottom", m.GetColor("_BottomColor").ToVector4());
+        SetVec4(sky, skyLoc, "u_star", m.GetColor("_StarColor").ToVector4());
+        var p = mode switch
+        {
+            1 => new Vector3(m.GetFloat("_Density"), m.GetFloat("_StarSize"), m.GetFloat("_Exponent")),
+            2 => new Vector3(m.GetFloat("_Exposure"), m.GetFloat("_Rotation"), 1),
+            _ => new Vector3(0, 0, m.GetFloat("_Exponent")),
+        };
+        SetVec3(sky, skyLoc, "u_params", p);
+        textures.Get(m.mainTexture, out var tex, out bool flip);
+        SetInt(sky, skyLoc, "u_flipV", flip ? 1 : 0);
+        skyMat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = tex;
+        float radius = (cam.nearClipPlane + cam.farClipPlane) * 0.5f;
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.transform.position);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Raylib_cs.Raylib.DrawMesh(skyMesh, skyMat, Matrix4x4.Transpose(model));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Raylib_cs.Color col, Vector2 uvA, Vector2 uvC)
+    {
+        // a bottom-left, b top-left, c top-right, d bottom-right; uvA bottom-left, uvC top-right.
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(uvA.X, uvA.Y); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(uvA.X, uvC.Y); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(uvC.X, uvA.Y); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    void DrawParticles(ParticleSystem ps, Camera cam)
+    {
+        if (ps.particleCount == 0) return;
+        var mat = ps.DrawMaterial;
+        var tex = textures.SoftDot;
+        if (mat?.mainTexture is { } t && textures.Get(t, out var tt, out _)) tex = tt;
+        var right = cam.transform.right; var up = cam.transform.up;
+        var tint = mat?.color ?? Platform.Color.white;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        foreach (var p in ps.Particles)
+        {
+            var (c, size) = ps.Appearance(p);
+            var pos = ps.WorldPosition(p);
+            var r = right * (size * 0.5f); var u = up * (size * 0.5f);
+            Quad(pos - r - u, pos - r + u, pos + r + u, pos + r - u, Bytes(c * tint), new(0, 1), new(1, 0));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawLine(LineRenderer lr, Vector3 camPos)
+    {
+        var pts = lr.WorldPoints().ToList();
+        if (pts.Count < 2) return;
+        if (lr.loop && lr is not TrailRenderer) pts.Add(pts[0]);
+        var tint = lr.DrawMaterial?.color ?? Platform.Color.white;
+        bool useTex = textures.Get(lr.DrawMaterial?.mainTexture, out var tex, out _);
+        Rlgl.SetTexture(useTex ? tex.Id : textures.White.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var (p0, w0, c0) = pts[i]; var (p1, w1, c1) = pts[i + 1];
+            var d = p1 - p0;
+            if (d.LengthSquared() < 1e-12f) continue;
+            var side0 = Vector3.Normalize(Vector3.Cross(d, camPos - p0)).Normalized();
+            var side1 = Vector3.Normalize(Vector3.Cross(d, camPos - p1)).Normalized();
+            var a = p0 - side0 * (w0 * 0.5f); var b = p0 + side0 * (w0 * 0.5f);
+            var c = p1 + side1 * (w1 * 0.5f); var e = p1 - side1 * (w1 * 0.5f);
+            var k0 = Bytes(c0 * tint); var k1 = Bytes(c1 * tint);
+            Rlgl.Color4ub(k0.R, k0.G, k0.B, k0.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.Color4ub(k0.R, k0.G, k0.B, k0.A); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            Rlgl.Color4ub(k1.R, k1.G, k1.B, k1.A); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+            Rlgl.Color4ub(k1.R, k1.G, k1.B, k1.A); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        if (sr.sprite is not { } sprite) return;
+        var (mn, mx) = sr.LocalQuad;
+        var m = sr.transform.localToWorldMatrix;
+        Vector3 P(float x, float y) => Vector3.Transform(new Vector3(x, y, 0), m);
+        textures.Get(sprite.texture, out var tex, out bool flip);
+        float tw = MathF.Max(1, sprite.texture.width), th = MathF.Max(1, sprite.texture.height);
+        var uv0 = new Vector2(sprite.rect.xMin / tw, sprite.rect.yMin / th);
+        var uv1 = new Vector2(sprite.rect.xMax / tw, sprite.rect.yMax / th);
+        if (flip) { uv0.Y = 1 - uv0.Y; uv1.Y = 1 - uv1.Y; }
+        if (sr.flipX) (uv0.X, uv1.X) = (uv1.X, uv0.X);
+        if (sr.flipY) (uv0.Y, uv1.Y) = (uv1.Y, uv0.Y);
+        var tint = sr.color * (sr.DrawMaterial?.color ?? Platform.Color.white);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Quad(P(mn.X, mn.Y), P(mn.X, mx.Y), P(mx.X, mx.Y), P(mx.X, mn.Y), Bytes(tint), uv0, uv1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static readonly System.Text.RegularExpressions.Regex Tags = new("<[^<>]*>", System.Text.RegularExpressions.RegexOptions.Compiled);
+
+    /// <summary>Characters a text mesh needs this frame (so atlases grow before drawing).</summary>
+    public void PrepareText(RenderWorld world)
+    {
+        foreach (var r in world.Renderers)
+            if (r is TextMesh tm && tm.enabled && fonts.Resolve(tm.font, null, false) is { } face)
+                fonts.Prepare(TextOf(tm), face, Math.Max(1, tm.fontSize));
+    }
+
+    static string TextOf(TextMesh tm) => tm.richText ? Tags.Replace(tm.text, "") : tm.text;
+
+    void DrawTextMesh(TextMesh tm)
+    {
+        if (fonts.Resolve(tm.font, null, false) is not { } face) return;
+        float em = Math.Max(1, tm.fontSize);
+        var lines = TextOf(tm).Replace("\r", "").Split('\n');
+        float lineH = FontCache.LineHeight(face, em) * tm.lineSpacing;
+        float width = lines.Max(l => fonts.Measure(l, face, em));
+        float height = lineH * lines.Length;
+        float unit = tm.WorldUnitsPerPixel;
+        tm.MeasuredSize = new Vector2(width, height) * unit;
+        var (ax, ay) = TextMesh.AnchorFraction(tm.anchor);
+        var m = Matrix4x4.CreateScale(unit) * tm.transform.localToWorldMatrix;
+        var tint = Bytes(tm.color);
+        float ascent = face.Cov.AscentEm * em;
+        for (int li = 0; li < lines.Length; li++)
+        {
+            float lw = fonts.Measure(lines[li], face, em);
+            float align = tm.alignment switch { TextMeshAlignment.Left => 0, TextMeshAlignment.Center => 0.5f, _ => 1 };
+            float x0 = -ax * width + (width - lw) * align;
+            float baseline = (1 - ay) * height - li * lineH - ascent; // y up, text box top at (1 - ay) * height
+            fonts.Layout(lines[li], face, em, (g, pen) =>
+            {
+                float x = x0 + pen + g.Offset.X, yTop = baseline - g.Offset.Y;
+                var a = Vector3.Transform(new Vector3(x, yTop - g.Size.Y, 0), m);
+                var b = Vector3.Transform(new Vector3(x, yTop, 0), m);
+                var c = Vector3.Transform(new Vector3(x + g.Size.X, yTop, 0), m);
+                var d = Vector3.Transform(new Vector3(x + g.Size.X, yTop - g.Size.Y, 0), m);
+                float tw = g.Texture.Width, th = g.Texture.Height;
+                Rlgl.SetTexture(g.Texture.Id);
+                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                Quad(a, b, c, d, tint, new(g.Source.X / tw, (g.Source.Y + g.Source.Height) / th), new((g.Source.X + g.Source.Width) / tw, g.Source.Y / th));
+                Rlgl.End();
+            });
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshes) UnloadMesh(e.Mesh);
+        meshes.Clear();
+        UnloadMesh(skyMesh);
+        UnloadShader(surface); UnloadShader(sky);
+    }
+}

@@ -1,0 +1,149 @@
+namespace Desktop;
+
+/// <summary>GLSL 330 programs: lit/unlit/rim-glow surfaces in one program (switched by a uniform), and the skybox.</summary>
+static class Shaders
+{
+    public const string SurfaceVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // u_mode: 0 lit (Lambert + Blinn-Phong highlight), 1 unlit, 2 rim glow.
+    public const string SurfaceFs = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform int u_mode;
+        uniform vec4 u_color;
+        uniform vec3 u_emission;
+        uniform vec4 u_spec;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
+        uniform vec3 u_viewPos;
+        uniform int u_useTex;
+        uniform vec4 u_uvST;
+        uniform int u_flipV;
+        uniform vec2 u_rim;
+        uniform vec4 u_fogColor;
+        uniform vec3 u_fog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = u_color * fragColor;
+            if (u_useTex == 1)
+            {
+                vec2 uv = fragTexCoord * u_uvST.xy + u_uvST.zw;
+                if (u_flipV == 1) uv.y = 1.0 - uv.y;
+                base *= texture(texture0, uv);
+            }
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(u_viewPos - fragPosition);
+            vec3 rgb;
+            float alpha = base.a;
+            if (u_mode == 1) rgb = base.rgb;
+            else if (u_mode == 2)
+            {
+                float rim = pow(1.0 - abs(dot(n, v)), max(0.05, 1.0 / max(u_rim.y, 0.01)));
+                rgb = base.rgb * rim * u_rim.x;
+                alpha = clamp(base.a + rim * u_rim.x * 0.5, 0.0, 1.0);
+            }
+            else
+            {
+                vec3 l = -normalize(u_lightDir);
+                float diff = max(dot(n, l), 0.0);
+                vec3 h = normalize(l + v);
+                float spec = diff > 0.0 ? pow(max(dot(n, h), 0.0), mix(8.0, 128.0, u_spec.a)) : 0.0;
+                rgb = base.rgb * (u_ambient + u_lightColor * diff) + u_spec.rgb * u_lightColor * spec;
+            }
+            rgb += u_emission;
+            if (u_fog.x > 0.0)
+            {
+                float d = length(u_viewPos - fragPosition);
+                float f = u_fogColor.a < 1.5 ? clamp((u_fog.z - d) / max(u_fog.z - u_fog.y, 0.001), 0.0, 1.0)
+                        : u_fogColor.a < 2.5 ? exp(-u_fog.x * d) : exp(-pow(u_fog.x * d, 2.0));
+                rgb = mix(u_fogColor.rgb, rgb, f);
+            }
+            finalColor = vec4(rgb, alpha);
+        }
+        """;
+
+    public const string SkyVs = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main()
+        {
+            dir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // u_mode: 0 gradient, 1 star field over a gradient, 2 equirectangular texture.
+    public const string SkyFs = """
+        #version 330
+        in vec3 dir;
+        uniform sampler2D texture0;
+        uniform int u_mode;
+        uniform vec4 u_top;
+        uniform vec4 u_horizon;
+        uniform vec4 u_bottom;
+        uniform vec4 u_star;
+        uniform vec3 u_params;
+        uniform int u_flipV;
+        out vec4 finalColor;
+        float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
+        void main()
+        {
+            vec3 d = normalize(dir);
+            if (u_mode == 2)
+            {
+                float u = atan(d.x, d.z) / 6.2831853 + 0.5 + u_params.y / 360.0;
+                float v = acos(clamp(d.y, -1.0, 1.0)) / 3.1415927;
+                if (u_flipV == 0) v = 1.0 - v;
+                finalColor = vec4(texture(texture0, vec2(u, v)).rgb * u_horizon.rgb * u_params.x, 1.0);
+                return;
+            }
+            float e = max(u_params.z, 0.01);
+            vec3 c = d.y >= 0.0 ? mix(u_horizon.rgb, u_top.rgb, pow(d.y, e)) : mix(u_horizon.rgb, u_bottom.rgb, pow(-d.y, e));
+            if (u_mode == 1)
+            {
+                float scale = 90.0;
+                vec3 p = d * scale;
+                vec3 cell = floor(p);
+                float h = hash(cell);
+                if (h < u_params.x * 0.25)
+                {
+                    vec3 star = cell + vec3(hash(cell + 1.7), hash(cell + 3.1), hash(cell + 5.3));
+                    float dist = length(p - star);
+                    float size = 0.06 * u_params.y * (0.5 + hash(cell + 9.2));
+                    float b = smoothstep(size, 0.0, dist) * (0.4 + 0.6 * hash(cell + 11.9));
+                    c += u_star.rgb * b;
+                }
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}
