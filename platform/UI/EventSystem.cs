@@ -123,20 +123,23 @@ public sealed class EventSystem : IEngineSystem, IPointerTargets
         while (gi < layoutGroups.Count || fi < fitters.Count)
         {
             // At equal depth an object's own fitter sizes it before its group arranges the children.
-            if (fi < fitters.Count && (gi >= layoutGroups.Count || fitters[fi].depth <= layoutGroups[gi].depth))
+            try
             {
-                var f = fitters[fi++];
-                if (f.isActiveAndEnabled) Safe(f.Fit);
+                if (fi < fitters.Count && (gi >= layoutGroups.Count || fitters[fi].depth <= layoutGroups[gi].depth))
+                {
+                    var f = fitters[fi++];
+                    if (f.isActiveAndEnabled) f.Fit();
+                }
+                else
+                {
+                    var g = layoutGroups[gi++];
+                    if (g.isActiveAndEnabled) g.Arrange();
+                }
             }
-            else
-            {
-                var g = layoutGroups[gi++];
-                if (g.isActiveAndEnabled) Safe(g.Arrange);
-            }
+            catch (Exception ex) { Engine.Log.Exception(ex, "UI layout"); }
         }
 
         static int Depth(Transform t) { int d = 0; for (var p = t.parent; p != null; p = p.parent) d++; return d; }
-        void Safe(Action a) { try { a(); } catch (Exception ex) { Engine.Log.Exception(ex, "UI layout"); } }
     }
 
     static void InsertionSort<T>(List<T> list, Func<T, int> key)

@@ -94,8 +94,9 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement
     protected void CollectChildren()
     {
         rectChildren.Clear();
-        foreach (var c in transform.children)
-            if (c is RectTransform rt && c.gameObject.activeSelf && !LayoutUtility.IgnoresLayout(c)) rectChildren.Add(rt);
+        var children = transform.childList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && rt.gameObject.activeSelf && !LayoutUtility.IgnoresLayout(rt)) rectChildren.Add(rt);
     }
 
     /// <summary>Min, preferred and flexible size along the axis, from the children.</summary>
