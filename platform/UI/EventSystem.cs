@@ -103,6 +103,16 @@ public sealed class EventSystem : IEngineSystem, IPointerTargets
     {
         FitCanvases();
         RunLayout();
+        laidOutInLateUpdate = Engine.Clock.FrameCount;
+    }
+
+    int laidOutInLateUpdate = -1;
+
+    /// <summary>Drawing lays out again only when it happens outside the frame loop's render phase.</summary>
+    internal void LayoutBeforeDrawing()
+    {
+        if (laidOutInLateUpdate == Engine.Clock.FrameCount && Engine.CurrentPhase == FramePhase.Render) return;
+        RunLayout();
     }
 
     void FitCanvases()
@@ -237,7 +247,12 @@ public sealed class EventSystem : IEngineSystem, IPointerTargets
     {
         var r = rt.rect;
         if (r.width <= 0 || r.height <= 0) return false;
-        var l = Vector3.Transform(new Vector3(p, 0), rt.worldToLocalMatrix);
+        var m = rt.localToWorldMatrix;
+        Vector3 l;
+        // Unrotated elements (almost all) map back without inverting the matrix.
+        if (m.M12 == 0 && m.M21 == 0 && m.M13 == 0 && m.M23 == 0 && m.M11 != 0 && m.M22 != 0)
+            l = new Vector3((p.X - m.M41) / m.M11, (p.Y - m.M42) / m.M22, 0);
+        else l = Vector3.Transform(new Vector3(p, 0), rt.worldToLocalMatrix);
         return l.X >= r.xMin && l.X <= r.xMax && l.Y >= r.yMin && l.Y <= r.yMax;
     }
 

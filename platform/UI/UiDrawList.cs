@@ -208,7 +208,7 @@ public sealed class UiDrawList
     internal IReadOnlyList<UiDrawCommand> Build()
     {
         commands.Clear();
-        system.RunLayout();
+        system.LayoutBeforeDrawing();
         var layers = system.SortedLayers();
         foreach (var c in layers)
         {
