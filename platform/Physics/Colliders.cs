@@ -12,6 +12,7 @@ public abstract class Collider : Component
 {
     bool enabledFlag = true;
     bool triggerFlag;
+    bool sized;
 
     // Physics-world bookkeeping; cleared on clone.
     internal int physicsId;
@@ -45,7 +46,7 @@ public abstract class Collider : Component
     public bool isTrigger { get => triggerFlag; set { if (triggerFlag != value) { triggerFlag = value; shapeDirty = true; } } }
 
     /// <summary>The rigid body this collider belongs to, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => owner != null ? owner.rb : FindRigidbody(transform);
+    public Rigidbody? attachedRigidbody => owner?.rb ?? FindRigidbody(transform);
 
     /// <summary>World-space axis-aligned bounds of the shape.</summary>
     public abstract Bounds bounds { get; }
@@ -71,11 +72,15 @@ public abstract class Collider : Component
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale, bool dynamicOwner);
 
     /// <summary>Marks the shape for rebuilding at the next physics sync.</summary>
-    protected void Changed() => shapeDirty = true;
+    protected void Changed() { shapeDirty = true; sized = true; }
 
-    internal override void EngineAwake()
+    /// <summary>A new collider takes the object's mesh size once; copies and colliders sized by code keep theirs.</summary>
+    internal override void Attach(GameObject go)
     {
-        var b = LocalBoundsProvider?.Invoke(gameObject);
+        base.Attach(go);
+        if (sized) return;
+        sized = true;
+        var b = LocalBoundsProvider?.Invoke(go);
         if (b.HasValue) FitTo(b.Value);
     }
 

@@ -141,10 +141,10 @@ public sealed class PhysicsWorld : IEngineSystem, IBroadPhaseFilter, INarrowPhas
         var o = c.owner;
         if (o == null) return;
         foreach (var s in c.shapes) byShape.Remove(s.ShapeId);
+        if (c.shapes.Count > 0) o.jb.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         if (o.rb == null) world.Remove(o.jb);
         else
         {
-            if (c.shapes.Count > 0) o.jb.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
             o.members.Remove(c);
             o.massDirty = true;
         }
@@ -659,8 +659,10 @@ public sealed class PhysicsWorld : IEngineSystem, IBroadPhaseFilter, INarrowPhas
         DynamicTree.SweepCastFilterPre pre = p => Accepts(Of(p), layerMask, triggers);
         DynamicTree.SweepCastFilterPost post = r => r.Lambda > 0f; // overlapping at the start is not a hit
         var o = J(origin); var d = J(dir);
-        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!world.DynamicTree.SweepCastSphere(radius, in o, in d, limit, pre, post, out var proxy, out _, out var pointB, out var n, out float lambda)) return false;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.SweepCastSphere(radius, in o, in d, pre, post, out var proxy, out _, out var pointB, out var n, out float lambda)
+            : world.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, pre, post, out proxy, out _, out pointB, out n, out lambda);
+        if (!found) return false;
         if (Of(proxy!) is not { } c) return false;
         hit = Hit(c, V(pointB), -V(n), lambda);
         return true;

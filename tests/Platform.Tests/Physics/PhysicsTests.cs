@@ -218,7 +218,16 @@ public class PhysicsTests : EngineTest
         { new(0, 0, 0), Vec.Right, 100f, "sphere", new(4, 0, 0), Vec.Left, 4f },        // starting inside the box
         { new(0, 5, 0), Vec.Down, 3.9f, null, default, default, 0f },                   // beyond max distance
         { new(0, 5, 0), Vec.Up, 100f, null, default, default, 0f },
+        // turned 30° about y: the hit face's normal shows the turn's direction
+        { new(-5, 0, 10), Vec.Right, 100f, "turned", new(-1.1547f, 0, 10), Turn30(Vec.Left), 3.8453f },
+        // a turned child box on a body reports the body's transform
+        { new(-5, 0, 20), Vec.Right, 100f, "body", new(1 - 1.1547f, 0, 20), Turn30(Vec.Left), 4.8453f },
+        // capsule along x: 4 long with its caps, radius 0.5
+        { new(-5, 0, 30), Vec.Right, 100f, "capsule", new(-2, 0, 30), Vec.Left, 3f },
+        { new(1.5f, 5, 30), Vec.Down, 100f, "capsule", new(1.5f, 0.5f, 30), Vec.Up, 4.5f },
     };
+
+    static Vector3 Turn30(Vector3 v) => Vector3.Transform(v, Vec.Euler(0, 30, 0));
 
     [Theory]
     [MemberData(nameof(Rays))]
@@ -229,11 +238,23 @@ public class PhysicsTests : EngineTest
         sphere.transform.position = new Vector3(5, 0, 0);
         sphere.transform.localScale = new Vector3(2, 2, 2);
         sphere.AddComponent<SphereCollider>();
+        var turned = Box("turned", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        turned.transform.rotation = Vec.Euler(0, 30, 0);
+        var body = new GameObject("body");
+        body.transform.position = new Vector3(0, 0, 20);
+        body.AddComponent<Rigidbody>().isKinematic = true;
+        var part = Box("part", Vector3.Zero, new Vector3(2, 2, 2));
+        part.transform.SetParent(body.transform, false);
+        part.transform.localPosition = new Vector3(1, 0, 0);
+        part.transform.localRotation = Vec.Euler(0, 30, 0);
+        var capsule = new GameObject("capsule");
+        capsule.transform.position = new Vector3(0, 0, 30);
+        var cap = capsule.AddComponent<CapsuleCollider>();
+        (cap.direction, cap.height, cap.radius) = (0, 4f, 0.5f);
 
         bool hit = Physics.Raycast(origin, dir, out var h, max);
         Assert.Equal(expected != null, hit);
         if (expected == null) return;
-        Assert.Equal(expected, h.collider.name);
         Assert.Equal(expected, h.transform!.name);
         Assert.True(Vector3.Distance(point, h.point) < 0.01f, $"point {h.point}");
         Assert.True(Vector3.Distance(normal, h.normal) < 0.01f, $"normal {h.normal}");
@@ -312,6 +333,36 @@ public class PhysicsTests : EngineTest
         Assert.InRange(pusher.transform.position.X, 2.9f, 3.1f);
         Assert.InRange(pusher.transform.position.Y, 0.499f, 0.501f);
         Assert.True(crate.transform.position.X > pusher.transform.position.X + 0.9f, $"crate at {crate.transform.position.X}");
+    }
+
+    [Fact]
+    public void New_colliders_fit_the_mesh_once_and_copies_get_their_own_bodies()
+    {
+        Collider.LocalBoundsProvider = _ => new Bounds(new Vector3(0, 1, 0), new Vector3(1, 2, 4));
+        try
+        {
+            var go = new GameObject("fitted");
+            var sphere = go.AddComponent<SphereCollider>();
+            Assert.Equal((new Vector3(0, 1, 0), 2f), (sphere.center, sphere.radius)); // the largest half size
+            sphere.radius *= 1.25f;
+            var box = go.AddComponent<BoxCollider>();
+            Assert.Equal(new Vector3(1, 2, 4), box.size);
+            EngineObject.DestroyImmediate(go);
+        }
+        finally { Collider.LocalBoundsProvider = null; }
+
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var (ball, rb) = Ball("ball", new Vector3(0, 1, 0));
+        ball.GetComponent<SphereCollider>()!.radius = 0.25f;
+        rb.velocity = new Vector3(1, 0, 0);
+        H.RunFrames(1);
+        var copy = EngineObject.Instantiate(ball);
+        copy.transform.position = new Vector3(5, 3, 0);
+        Assert.Equal(0.25f, copy.GetComponent<SphereCollider>()!.radius);
+        H.RunSeconds(2f);
+        Assert.InRange(ball.transform.position.Y, 0.22f, 0.27f);
+        Assert.InRange(copy.transform.position.Y, 0.22f, 0.27f);
+        Assert.True(ball.transform.position.X > 0.5f && copy.transform.position.X < 5.5f, "each body moves on its own");
     }
 
     [Fact]
