@@ -341,7 +341,7 @@ public sealed class PhysicsWorld : IEngineSystem, IBroadPhaseFilter, INarrowPhas
     }
 
     /// <summary>Exits caused by removals are delivered within the frame even when no step runs (time scale 0).</summary>
-    void IEngineSystem.Update() => Deliver(new List<(Pair, Phase)>());
+    void IEngineSystem.Update() { if (pendingExits.Count > 0) Deliver(new List<(Pair, Phase)>()); }
 
     void WriteBack()
     {

@@ -319,6 +319,28 @@ public class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void Frozen_axes_drag_and_gravity_switch_shape_the_motion()
+    {
+        var (_, rb) = Ball("ball", Vector3.Zero);
+        rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        rb.drag = 1f;
+        rb.velocity = new Vector3(2, 0, 0);
+        rb.AddTorque(new Vector3(0, 0, 5), ForceMode.VelocityChange);
+        H.RunFrames(10);
+        Assert.Equal(0f, rb.position.Y, 4);                               // gravity cannot move a frozen axis
+        Assert.Equal(2f * MathF.Pow(1f - 0.02f, 10), rb.velocity.X, 3);   // drag: 1 × step length per step
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        rb.constraints = RigidbodyConstraints.None;
+        rb.useGravity = false;
+        H.RunFrames(10);
+        Assert.Equal(0f, rb.position.Y, 4);
+        rb.isKinematic = true;
+        rb.MovePosition(new Vector3(0, 4, 0));
+        H.RunFrames(1);
+        Assert.Equal(new Vector3(0, 4, 0), rb.transform.position);
+    }
+
+    [Fact]
     public void Kinematic_body_moved_by_its_transform_pushes_a_dynamic_one()
     {
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
