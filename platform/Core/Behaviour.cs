@@ -86,34 +86,3 @@ internal sealed class BehaviourTraits
     }
 
 }
-
-/// <summary>A collider; the physics layer derives its shapes from it.</summary>
-public abstract class Collider : Component
-{
-    public bool isTrigger;
-    public bool enabled = true;
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
-}
-
-/// <summary>Rigid body state; simulated by the physics layer.</summary>
-public class Rigidbody : Component
-{
-    public float mass = 1f;
-    public float drag;
-    public float angularDrag = 0.05f;
-    public bool useGravity = true;
-    public bool isKinematic;
-    public System.Numerics.Vector3 velocity;
-    public System.Numerics.Vector3 angularVelocity;
-}
-
-/// <summary>Details of a contact between two colliders.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider, System.Numerics.Vector3 relativeVelocity) { this.collider = collider; this.relativeVelocity = relativeVelocity; }
-    public Collider collider { get; }
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-    public System.Numerics.Vector3 relativeVelocity { get; }
-    public Rigidbody? rigidbody => collider.attachedRigidbody;
-}
