@@ -18,7 +18,7 @@ static partial class BenchScene
     {
         engine.App.TargetFrameRate = 30;
         var sky = new Material(Shader.Find("Skybox/Star Field")!);
-        RenderSettings.skybox = sky;
+        if (Environment.GetEnvironmentVariable("BENCH_NOSKY") == null) RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Platform.Color(0.18f, 0.16f, 0.2f);
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -72,7 +72,7 @@ static partial class BenchScene
         label.transform.position = new Vector3(0.6f, 1.75f, 0);
         label.color = new Platform.Color(1, 0.95f, 0.85f);
 
-        BuildUi(engine);
+        if (Environment.GetEnvironmentVariable("BENCH_NOUI") == null) BuildUi(engine);
     }
 
     static partial void BuildUiImpl(Engine engine);
@@ -126,5 +126,10 @@ static partial class BenchScene
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench: draw ms (before swap)  p50 {P(r, 0.5):F2}  p90 {P(r, 0.9):F2}  worst {r[^1]:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: {backend.Stats}"));
+        var ph = backend.Phases.Skip(skip).ToArray();
+        if (ph.Length > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench: median ms  prepare (UI layout, atlases) {Med(ph.Select(x => x.prep))}  3D {Med(ph.Select(x => x.scene))}  UI {Med(ph.Select(x => x.ui))}  swap {Med(ph.Select(x => x.swap))}"));
+        static string Med(IEnumerable<double> v) { var a = v.OrderBy(x => x).ToArray(); return a[a.Length / 2].ToString("F2", CultureInfo.InvariantCulture); }
     }
 }
