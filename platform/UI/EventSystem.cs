@@ -103,6 +103,16 @@ public sealed class EventSystem : IEngineSystem, IPointerTargets
     {
         FitCanvases();
         RunLayout();
+        laidOutInLateUpdate = Engine.Clock.FrameCount;
+    }
+
+    int laidOutInLateUpdate = -1;
+
+    /// <summary>Drawing lays out again only when it happens outside the frame loop's render phase.</summary>
+    internal void LayoutBeforeDrawing()
+    {
+        if (laidOutInLateUpdate == Engine.Clock.FrameCount && Engine.CurrentPhase == FramePhase.Render) return;
+        RunLayout();
     }
 
     void FitCanvases()
@@ -123,20 +133,23 @@ public sealed class EventSystem : IEngineSystem, IPointerTargets
         while (gi < layoutGroups.Count || fi < fitters.Count)
         {
             // At equal depth an object's own fitter sizes it before its group arranges the children.
-            if (fi < fitters.Count && (gi >= layoutGroups.Count || fitters[fi].depth <= layoutGroups[gi].depth))
+            try
             {
-                var f = fitters[fi++];
-                if (f.isActiveAndEnabled) Safe(f.Fit);
+                if (fi < fitters.Count && (gi >= layoutGroups.Count || fitters[fi].depth <= layoutGroups[gi].depth))
+                {
+                    var f = fitters[fi++];
+                    if (f.isActiveAndEnabled) f.Fit();
+                }
+                else
+                {
+                    var g = layoutGroups[gi++];
+                    if (g.isActiveAndEnabled) g.Arrange();
+                }
             }
-            else
-            {
-                var g = layoutGroups[gi++];
-                if (g.isActiveAndEnabled) Safe(g.Arrange);
-            }
+            catch (Exception ex) { Engine.Log.Exception(ex, "UI layout"); }
         }
 
         static int Depth(Transform t) { int d = 0; for (var p = t.parent; p != null; p = p.parent) d++; return d; }
-        void Safe(Action a) { try { a(); } catch (Exception ex) { Engine.Log.Exception(ex, "UI layout"); } }
     }
 
     static void InsertionSort<T>(List<T> list, Func<T, int> key)
@@ -234,7 +247,12 @@ public sealed class EventSystem : IEngineSystem, IPointerTargets
     {
         var r = rt.rect;
         if (r.width <= 0 || r.height <= 0) return false;
-        var l = Vector3.Transform(new Vector3(p, 0), rt.worldToLocalMatrix);
+        var m = rt.localToWorldMatrix;
+        Vector3 l;
+        // Unrotated elements (almost all) map back without inverting the matrix.
+        if (m.M12 == 0 && m.M21 == 0 && m.M13 == 0 && m.M23 == 0 && m.M11 != 0 && m.M22 != 0)
+            l = new Vector3((p.X - m.M41) / m.M11, (p.Y - m.M42) / m.M22, 0);
+        else l = Vector3.Transform(new Vector3(p, 0), rt.worldToLocalMatrix);
         return l.X >= r.xMin && l.X <= r.xMax && l.Y >= r.yMin && l.Y <= r.yMax;
     }
 

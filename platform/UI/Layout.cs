@@ -48,7 +48,6 @@ public static class LayoutUtility
         {
             if (c is not ILayoutElement le || c.isDestroyed) continue;
             if (c is Behaviour b && !b.isActiveAndEnabled) continue;
-            if (c is LayoutGroup && which != 2 && false) continue;
             float v = (axis, which) switch
             {
                 (0, 0) => le.minWidth, (0, 1) => le.preferredWidth, (0, _) => le.flexibleWidth,
@@ -94,8 +93,9 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement
     protected void CollectChildren()
     {
         rectChildren.Clear();
-        foreach (var c in transform.children)
-            if (c is RectTransform rt && c.gameObject.activeSelf && !LayoutUtility.IgnoresLayout(c)) rectChildren.Add(rt);
+        var children = transform.childList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && rt.gameObject.activeSelf && !LayoutUtility.IgnoresLayout(rt)) rectChildren.Add(rt);
     }
 
     /// <summary>Min, preferred and flexible size along the axis, from the children.</summary>
@@ -129,8 +129,6 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement
         }
         var sz = child.sizeDelta;
         var ap = child.anchoredPosition;
-        var r = rectTransform.rect;
-        // The parent's rect starts at its own xMin / yMax relative to the anchor corner, which is already the top-left.
         if (axis == 0)
         {
             float x = pos + sz.X * child.pivot.X;
@@ -141,7 +139,6 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement
             float y = -(pos + sz.Y * (1 - child.pivot.Y));
             if (MathF.Abs(ap.Y - y) > 0.001f) child.anchoredPosition = new Vector2(ap.X, y);
         }
-        _ = r;
     }
 
     protected float AlignmentOnAxis(int axis) => axis == 0 ? childAlignment.Horizontal() : 1f - childAlignment.Vertical();

@@ -201,14 +201,14 @@ public sealed class UiDrawList
     /// <summary>Lays out what is dirty and returns this frame's commands (the list is reused between calls).</summary>
     public static IReadOnlyList<UiDrawCommand> Collect(Engine engine)
     {
-        var es = engine.GetSystem<EventSystem>();
+        var es = ReferenceEquals(engine, Engine.CurrentOrNull) ? EventSystem.current : engine.GetSystem<EventSystem>();
         return es == null ? Array.Empty<UiDrawCommand>() : es.drawList.Build();
     }
 
     internal IReadOnlyList<UiDrawCommand> Build()
     {
         commands.Clear();
-        system.RunLayout();
+        system.LayoutBeforeDrawing();
         var layers = system.SortedLayers();
         foreach (var c in layers)
         {
