@@ -6,12 +6,13 @@ namespace Quillo.Mars;
 public static class MarsApp
 {
     public const string ProductName = "Quillo Mars";
-    public const string FirstScene = "MarsSplashscreen";
+    public const string FirstScene = MarsMiscConstants.MARS_SPLASHSCREEN_SCENE_NAME;
 
     public static EngineOptions DefaultOptions() => new() { AppName = ProductName, Version = "1.0.0" };
 
     public static void Configure(Engine engine)
     {
-        engine.Scenes.Register(FirstScene, _ => new GameObject("SplashBackdrop"));
+        MarsScenes.Register(engine);
+        MarsTemplates.Register(engine);
     }
 }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Platform;
+
+namespace Quillo.Common;
+
+public enum TextAlign { Center, Left }
+
+/// <summary>
+/// The app's small UI vocabulary for templates, on the engine's UI layer: canvases, boxes (rounded, bordered),
+/// texts and buttons, placed with anchors so one layout serves phones and tablets. Only buttons and blockers take
+/// pointer presses; every decoration lets them through.
+/// </summary>
+public static class MarsUi
+{
+    public static readonly Vector2 ReferenceResolution = new(1280, 720);
+
+    /// <summary>A root canvas drawn in sort order, scaled from the reference resolution.</summary>
+    public static GameObject Canvas(string name, int sortOrder) => UI.Canvas(name, sortOrder, ReferenceResolution, 0.5f);
+
+    public static GameObject Empty(string name, Transform? parent) => new(name, true, parent);
+
+    /// <summary>A filled box, optionally rounded and bordered; it stretches over its parent until placed.</summary>
+    public static GameObject Box(string name, Transform parent, Color color, float radius = 0f, float border = 0f, Color? borderColor = null)
+    {
+        var img = UI.Panel(name, parent, color, radius);
+        img.borderWidth = border;
+        if (borderColor is { } bc) img.borderColor = bc;
+        img.raycastTarget = false;
+        return img.gameObject;
+    }
+
+    /// <summary>A full-cover box that stops presses from reaching what lies under a popup.</summary>
+    public static GameObject Blocker(string name, Transform parent, Color color)
+    {
+        var go = Box(name, parent, color);
+        go.GetComponent<Image>()!.raycastTarget = true;
+        return go;
+    }
+
+    public static GameObject Circle(string name, Transform parent, Color color, float diameter) =>
+        Box(name, parent, color, diameter / 2f).Size(diameter, diameter);
+
+    public static GameObject Text(string name, Transform parent, string text, float size, Color color, string fontName = "MikadoBold",
+        TextAlign align = TextAlign.Center)
+    {
+        var l = UI.Label(name, parent, text, size, color, align == TextAlign.Center ? Alignment.MiddleCenter : Alignment.MiddleLeft, fontName);
+        l.wordWrap = true;
+        l.rectTransform.Stretch();
+        return l.gameObject;
+    }
+
+    /// <summary>A rounded button; its handler runs on a press and release over it.</summary>
+    public static GameObject Button(string name, Transform parent, Color color, float radius, Action onClick, float border = 0f, Color? borderColor = null)
+    {
+        var b = UI.Button(name, parent, null, onClick, color, cornerRadius: radius);
+        var img = b.GetComponent<Image>()!;
+        img.borderWidth = border;
+        if (borderColor is { } bc) img.borderColor = bc;
+        return b.gameObject;
+    }
+
+    /// <summary>Sets the opacity of everything under the object (splash fades).</summary>
+    public static void SetAlpha(GameObject go, float alpha)
+    {
+        var g = go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
+        g.alpha = Math.Clamp(alpha, 0f, 1f);
+        g.blocksRaycasts = alpha > 0f;
+    }
+
+    /// <summary>Recolours the white shapes of a picture (an icon drawn on a light card).</summary>
+    public static void SetTint(GameObject go, Color color)
+    {
+        foreach (var img in go.GetComponentsInChildren<Image>(true))
+            if (img.color == Color.white) img.color = color;
+        foreach (var l in go.GetComponentsInChildren<Label>(true))
+            if (l.color == Color.white) l.color = color;
+    }
+
+    public static RectTransform Rt(GameObject go) => (RectTransform)go.transform;
+
+    /// <summary>Places the object by a point of its parent (fractions); the pivot is that same point.</summary>
+    public static GameObject At(this GameObject go, float ax, float ay, float x, float y, float w, float h)
+    {
+        var rt = Rt(go);
+        var a = new Vector2(ax, ay);
+        rt.anchorMin = a; rt.anchorMax = a; rt.pivot = a;
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(x, y);
+        return go;
+    }
+
+    /// <summary>Centres the object on a point of its parent, offset by (x, y).</summary>
+    public static GameObject Centre(this GameObject go, float ax, float ay, float x, float y, float w, float h)
+    {
+        var rt = Rt(go);
+        var a = new Vector2(ax, ay);
+        rt.anchorMin = a; rt.anchorMax = a; rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(x, y);
+        return go;
+    }
+
+    public static GameObject Size(this GameObject go, float w, float h) { Rt(go).sizeDelta = new Vector2(w, h); return go; }
+
+    public static GameObject Fill(this GameObject go, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        Rt(go).Stretch(left, bottom, right, top);
+        return go;
+    }
+}

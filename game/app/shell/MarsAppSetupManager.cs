@@ -1,0 +1,123 @@
+using Morvantil.Core.Login;
+using Platform;
+using Quillo.Mars.LanguageSelection;
+using Quillo.Mars.Login;
+
+namespace Quillo.Mars;
+
+/// <summary>
+/// The setup scene's flow, run on every launch: language selection, login, content sync, then the home scene.
+/// Steps finished on an earlier launch complete at once, so a returning user passes straight through.
+/// </summary>
+public sealed class MarsAppSetupManager : Behaviour
+{
+    public enum AppSetupStates { None = -1, LanguageSelection = 0, LocationSelection = 1, Login = 2, Profiles = 3, SyncBundles = 4 }
+
+    static MarsAppSetupManager? instance;
+    public static MarsAppSetupManager? Instance => instance;
+
+    static MarsAppSetupManager() => Engine.RegisterStaticReset(() => instance = null);
+
+    AppSetupStates m_eCurrentAppSetupState = AppSetupStates.None;
+    bool m_bSyncScreenShown;
+    public AppSetupStates CurrentAppSetupState => m_eCurrentAppSetupState;
+
+    protected override void Awake()
+    {
+        instance = this;
+        m_eCurrentAppSetupState = AppSetupStates.None;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        LanguageSelectionHandler.OnLanguageSelectionCompleted -= OnLanguageSelectionCompleted;
+        MarsLoginHandler.OnLoginFinished -= OnLoginFinished;
+        QuilloMarsSyncHandler.OnQuilloMarsSyncCompleted -= OnQuilloMarsSyncCompleted;
+    }
+
+    protected override void Start() => ChangeAppSetupState(AppSetupStates.LanguageSelection);
+
+    /// <summary>Deletes the stored configuration and every stored preference.</summary>
+    public static void ClearAllData()
+    {
+        GameConfigData.DeleteGameConfigData();
+        Prefs.DeleteAll();
+    }
+
+    public void ChangeAppSetupState(AppSetupStates a_eStateToGoTo)
+    {
+        if (a_eStateToGoTo == m_eCurrentAppSetupState)
+        {
+            Log.Warning("WWWWWWWWWW :: MarsAppSetupManager :: ChangeAppSetupState :: Cannot go to the same state  : " + a_eStateToGoTo);
+            return;
+        }
+        m_eCurrentAppSetupState = a_eStateToGoTo;
+        switch (a_eStateToGoTo)
+        {
+            case AppSetupStates.LanguageSelection:
+                LanguageSelectionHandler.OnLanguageSelectionCompleted += OnLanguageSelectionCompleted;
+                LanguageSelectionHandler.ShowLanguageSelection(true);
+                break;
+            case AppSetupStates.Login:
+                MarsLoginHandler.OnLoginFinished += OnLoginFinished;
+                MarsLoginHandler.ShowLogin(MorvantilLoginSource.AppSetup, false);
+                break;
+            case AppSetupStates.SyncBundles:
+                StartSync();
+                break;
+        }
+    }
+
+    void OnLanguageSelectionCompleted(bool isBackClicked, bool isChanged)
+    {
+        LanguageSelectionHandler.OnLanguageSelectionCompleted -= OnLanguageSelectionCompleted;
+        var config = GameConfig.GameConfigData;
+        if (!config.IsFirstTimeSetupDone)
+        {
+            config.IsFirstTimeSetupDone = true;
+            config.SaveGameConfigData();
+        }
+        ChangeAppSetupState(AppSetupStates.Login);
+    }
+
+    void OnLoginFinished(bool didLogin)
+    {
+        MarsLoginHandler.OnLoginFinished -= OnLoginFinished;
+        ChangeAppSetupState(AppSetupStates.SyncBundles);
+    }
+
+    void StartSync()
+    {
+        var language = LanguageManager.CurrentLanguage;
+        bool allDownloaded = AssetBundleManager.Instance.CheckIfAllAssetsDownloadForLanguage(language);
+        QuilloMarsSyncHandler.OnQuilloMarsSyncCompleted += OnQuilloMarsSyncCompleted;
+        m_bSyncScreenShown = !allDownloaded;
+        if (allDownloaded) QuilloMarsSyncHandler.StartSync(language, true);
+        else QuilloMarsSyncHandler.ShowQuilloSyncUI(language, false);
+    }
+
+    void OnQuilloMarsSyncCompleted(bool isSuccess, bool isBackClicked)
+    {
+        QuilloMarsSyncHandler.OnQuilloMarsSyncCompleted -= OnQuilloMarsSyncCompleted;
+        if (isSuccess)
+        {
+            var config = GameConfig.GameConfigData;
+            if (!config.IsFirstTimeBundlesSyncDone || !config.IsFirstTimeSetupDone)
+            {
+                config.IsFirstTimeBundlesSyncDone = true;
+                config.IsFirstTimeSetupDone = true;
+                config.SaveGameConfigData();
+            }
+            Scenes.Load(MarsMiscConstants.MARS_HOMESCREEN_SCENE_NAME);
+            return;
+        }
+        // A silent sync failed (offline with an empty cache, say): the sync screen gives the user a retry. A failure
+        // reported while the screen is up leaves it up with its retry button, and the setup keeps listening.
+        QuilloMarsSyncHandler.OnQuilloMarsSyncCompleted += OnQuilloMarsSyncCompleted;
+        if (m_bSyncScreenShown) return;
+        m_bSyncScreenShown = true;
+        Log.Warning("MarsAppSetupManager :: silent content sync failed; showing the sync screen");
+        QuilloMarsSyncHandler.ShowQuilloSyncUI(LanguageManager.CurrentLanguage, false);
+    }
+}
