@@ -18,7 +18,7 @@ static partial class BenchScene
     {
         engine.App.TargetFrameRate = 30;
         var sky = new Material(Shader.Find("Skybox/Star Field")!);
-        if (Environment.GetEnvironmentVariable("BENCH_NOSKY") == null) RenderSettings.skybox = sky;
+        RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Platform.Color(0.18f, 0.16f, 0.2f);
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -72,7 +72,7 @@ static partial class BenchScene
         label.transform.position = new Vector3(0.6f, 1.75f, 0);
         label.color = new Platform.Color(1, 0.95f, 0.85f);
 
-        if (Environment.GetEnvironmentVariable("BENCH_NOUI") == null) BuildUi(engine);
+        BuildUi(engine);
     }
 
     static partial void BuildUiImpl(Engine engine);

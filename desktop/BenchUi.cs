@@ -30,14 +30,14 @@ static partial class BenchScene
         title.alignment = Alignment.MiddleLeft;
         elements += 2;
 
-        var panel = UI.Image("LanguagePanel", canvas, new Platform.Color(0.05f, 0.06f, 0.1f, 0.78f)).At(0, 1, 16, -96, 430, 330);
+        var panel = UI.Image("LanguagePanel", canvas, new Platform.Color(0.05f, 0.06f, 0.1f, 0.78f)).At(0, 1, 16, -96, 520, 336);
         panel.cornerRadius = 16; panel.borderWidth = 2; panel.borderColor = new Platform.Color(0.5f, 0.8f, 1f, 0.9f);
         panel.gameObject.AddComponent<Mask>();
         elements++;
         for (int i = 0; i < Greetings.Length; i++)
         {
-            var l = UI.Label("Greeting" + i, panel, Greetings[i], 19, new Platform.Color(0.92f, 0.94f, 1f), Alignment.TopLeft);
-            l.At(0, 1, 14, -10 - i * 40, 402, 40);
+            var l = UI.Label("Greeting" + i, panel, Greetings[i], 17, new Platform.Color(0.92f, 0.94f, 1f), Alignment.MiddleLeft);
+            l.At(0, 1, 14, -8 - i * 40, 492, 40);
             elements++;
         }
         var ring = UI.Image("Progress", canvas, new Platform.Color(0.3f, 0.85f, 0.5f)).At(0, 0, 24, 24, 90, 90);
@@ -47,14 +47,15 @@ static partial class BenchScene
 
         // The grid: card, label and a fill bar per cell until 200 elements in all.
         int cols = 6;
+        // 62 cards of three elements fill the grid to the right of the text panel.
         int cells = (200 - elements) / 3;
         for (int i = 0; i < cells; i++)
         {
             int cx = i % cols, cy = i / cols;
             var card = UI.Image("Card" + i, canvas, new Platform.Color(0.12f + 0.05f * (i % 3), 0.14f, 0.24f, 0.82f)).At(1, 1, -16 - (cols - 1 - cx) * 118, -96 - cy * 57, 112, 52);
             card.cornerRadius = 12; card.borderWidth = 2; card.borderColor = new Platform.Color(0.45f, 0.6f, 0.95f, 0.9f);
-            var l = UI.Label("CardLabel" + i, card, $"Sol {i + 1:D3} · {(i % 2 == 0 ? "Марс" : "Mars")}", 15, Platform.Color.white, Alignment.TopCenter);
-            l.rectTransform.Stretch(4, 14, 4, 4);
+            var l = UI.Label("CardLabel" + i, card, $"Sol {i + 1:D3} · {(i % 2 == 0 ? "Марс" : "Mars")}\n{-40 - (i * 7) % 50} °C · {(i * 13) % 90 + 5} Pa", 13, Platform.Color.white, Alignment.TopCenter);
+            l.rectTransform.Stretch(4, 12, 4, 3);
             var bar = UI.Image("CardBar" + i, card, new Platform.Color(0.95f, 0.55f, 0.25f)).At(0, 0, 10, 8, 92 * (0.2f + 0.8f * ((i * 37) % 100) / 100f), 6);
             bar.cornerRadius = 3;
             elements += 3;
