@@ -19,6 +19,19 @@ sealed unsafe class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1;
     const uint GlDepthBufferBit = 0x100;
     [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+    static bool glDirect = true;
+
+    /// <summary>Clears only depth, so a camera can draw over the ones before it; without direct GL access, colour goes too.</summary>
+    static void ClearDepth()
+    {
+        if (glDirect)
+        {
+            try { glClear(GlDepthBufferBit); return; }
+            catch (DllNotFoundException) { glDirect = false; }
+            catch (EntryPointNotFoundException) { glDirect = false; }
+        }
+        Rlgl.ClearScreenBuffers();
+    }
 
     readonly Textures textures;
     readonly FontCache fonts;
@@ -136,7 +149,7 @@ sealed unsafe class SceneRenderer : IDisposable
         else if (cam.clearFlags == CameraClearFlags.Depth || skyMaterial != null)
         {
             Rlgl.DrawRenderBatchActive();
-            glClear(GlDepthBufferBit);
+            ClearDepth();
         }
         if (partial) EndScissorMode();
 
