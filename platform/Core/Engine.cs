@@ -75,7 +75,9 @@ public sealed partial class Engine : IDisposable
     readonly List<Behaviour> pendingStart = new();
     readonly List<Component> pendingAwake = new();
     readonly List<(EngineObject obj, double at)> destroyQueue = new();
-    readonly List<IEngineSystem> systems = new();
+    readonly List<IEngineSystem> systemList = new();
+    // Iterated as a snapshot, so a system added mid-frame (a physics world created by a collider) is safe.
+    IEngineSystem[] systems = Array.Empty<IEngineSystem>();
     int batchDepth;
 
     public Engine(EngineOptions? options = null)
@@ -107,7 +109,12 @@ public sealed partial class Engine : IDisposable
         current = null;
     }
 
-    public void AddSystem(IEngineSystem system) { systems.Add(system); systems.Sort((a, b) => a.Order.CompareTo(b.Order)); }
+    public void AddSystem(IEngineSystem system)
+    {
+        systemList.Add(system);
+        systemList.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systems = systemList.ToArray();
+    }
     public T? GetSystem<T>() where T : class => systems.OfType<T>().FirstOrDefault();
 
     public void SetScreenSize(int width, int height)

@@ -24,7 +24,7 @@ public abstract class Collider : Component
     internal Quaternion builtRot = Quaternion.Identity;
 
     /// <summary>Fills a new box, sphere or capsule collider to the object's mesh; the rendering layer sets it. Bounds are in local space.</summary>
-    public static Func<GameObject, Bounds?>? LocalBoundsProvider;
+    public static Func<GameObject, Bounds?>? LocalBoundsProvider = go => go.GetComponent<MeshFilter>()?.sharedMesh?.bounds;
 
     /// <summary>Smallest dimension handed to the solver, so a collider of size zero still exists (and is hit by nothing much).</summary>
     internal const float MinExtent = 1e-4f;

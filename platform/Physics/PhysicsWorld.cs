@@ -53,7 +53,7 @@ public sealed class PhysicsWorld : IEngineSystem, IBroadPhaseFilter, INarrowPhas
     public static PhysicsWorld Get(Engine e)
     {
         var w = e.GetSystem<PhysicsWorld>();
-        if (w == null) { w = new PhysicsWorld(); e.AddSystem(w); }
+        if (w == null) { w = new PhysicsWorld(); e.AddSystem(w); UISystem.Ensure(e).AddWorldRaycaster(new CameraRaycaster()); }
         return w;
     }
 

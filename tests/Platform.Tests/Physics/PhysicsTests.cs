@@ -360,6 +360,7 @@ public class PhysicsTests : EngineTest
     [Fact]
     public void New_colliders_fit_the_mesh_once_and_copies_get_their_own_bodies()
     {
+        var before = Collider.LocalBoundsProvider;
         Collider.LocalBoundsProvider = _ => new Bounds(new Vector3(0, 1, 0), new Vector3(1, 2, 4));
         try
         {
@@ -371,7 +372,7 @@ public class PhysicsTests : EngineTest
             Assert.Equal(new Vector3(1, 2, 4), box.size);
             EngineObject.DestroyImmediate(go);
         }
-        finally { Collider.LocalBoundsProvider = null; }
+        finally { Collider.LocalBoundsProvider = before; }
 
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var (ball, rb) = Ball("ball", new Vector3(0, 1, 0));
