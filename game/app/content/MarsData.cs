@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 using Platform;
 
 namespace Quillo.Mars;
@@ -41,7 +40,7 @@ public sealed class EquipmentData
     public string EquipmentFBXName = "";
     public string GameObjectName = "";
     /// <summary>The part's object in the shown model; set by lock mode, never part of the text.</summary>
-    [JsonIgnore] public GameObject? GameObjectReference;
+    public GameObject? GameObjectReference;
     public List<EquipmentCMOrbitData> CineMachineOrbitData = new();
 
     public EquipmentData() { }
@@ -104,8 +103,6 @@ public sealed class MarsData
     public MarsModelTRSData LMData = new();
     public MarsSpacecraftARData MarsSpaceCraftArsData = new();
 
-    /// <summary>For the JSON reader; the catalogue fills the key from the table when the text leaves it out.</summary>
-    public MarsData() { }
     public MarsData(string a_strModelKey) { ModelKey = a_strModelKey; }
 
     public Vector3 GetARPosForMarker(string a_strMarkerName) =>
@@ -131,32 +128,4 @@ public sealed class MarsData
 
     public override string ToString() =>
         "Key : " + ModelKey + " :: Title : " + Title + " :: Marker :  :: UniqueID : " + UniqueID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Turns members the text set to null back into their defaults, so readers never meet a null.</summary>
-    internal void Normalise(string key)
-    {
-        if (string.IsNullOrEmpty(ModelKey)) ModelKey = key;
-        Title ??= ""; AboutMe ??= ""; Objective ??= ""; Fact ??= ""; MainPrefabName ??= "";
-        Markers ??= new();
-        Markers.RemoveAll(m => m == null);
-        EquipmentData ??= new();
-        foreach (var k in EquipmentData.Where(p => p.Value == null).Select(p => p.Key).ToList()) EquipmentData.Remove(k);
-        foreach (var e in EquipmentData.Values)
-        {
-            e.EquipmentKey ??= ""; e.EquipmentTitle ??= ""; e.EquipmentDescription ??= "";
-            e.EquipmentFBXName ??= ""; e.GameObjectName ??= "";
-            e.CineMachineOrbitData ??= new();
-            e.CineMachineOrbitData.RemoveAll(o => o == null);
-        }
-        SpacecraftDetails ??= new();
-        SpacecraftDetails.RemoveAll(d => d == null);
-        foreach (var d in SpacecraftDetails)
-        {
-            d.Name ??= ""; d.Organization ??= ""; d.Country ??= ""; d.LandingLocation ??= ""; d.LaunchDate ??= ""; d.LandingDate ??= "";
-        }
-        ARData ??= new();
-        foreach (var k in ARData.Where(p => p.Value == null).Select(p => p.Key).ToList()) ARData.Remove(k);
-        LMData ??= new();
-        MarsSpaceCraftArsData ??= new();
-    }
 }

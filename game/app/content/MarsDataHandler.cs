@@ -38,12 +38,6 @@ public static class MarsDataHandler
     }
 
     /// <summary>Reads a catalogue text; null (and a warning) when it is not a valid catalogue, so the caller keeps its table.</summary>
-    public static Dictionary<string, MarsData>? ParseCatalogue(string json, string source)
-    {
-        var table = MarsContentJson.Read<Dictionary<string, MarsData>>(json, source);
-        if (table == null) return null;
-        foreach (var key in table.Where(p => p.Value == null).Select(p => p.Key).ToList()) table.Remove(key);
-        foreach (var (key, model) in table) model.Normalise(key);
-        return table;
-    }
+    public static Dictionary<string, MarsData>? ParseCatalogue(string json, string source) =>
+        MarsContentJson.Read(json, MarsContentJson.Catalogue, source);
 }

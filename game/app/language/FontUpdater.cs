@@ -83,7 +83,7 @@ public static class FontUpdater
     /// <summary>Loads the language's twelve fonts (its map, or the built-in fonts when it has none) and tells every localised label.</summary>
     public static void UpdateLanguageFonts(AppLanguages currLangauge = AppLanguages.English)
     {
-        FontMappingData ??= Resources.LoadSettings<FontMappingData>(FONT_MAPPING_ASSET);
+        FontMappingData ??= MarsContentJson.LoadSettings(FONT_MAPPING_ASSET, MarsContentJson.FontMappingData);
         var map = FontMappingData?.AllFontsMap?.FirstOrDefault(m => m != null && m.Langauge == currLangauge) ?? new FontMap();
         foreach (var role in Roles) current[role] = LoadFont(map.NameFor(role));
         FontsLanguage = currLangauge;

@@ -42,7 +42,7 @@ public static class LanguageManager
     /// <summary>The start-up load: the selectable languages, the English UI texts and catalogue, then the current language's UI texts.</summary>
     public static void LoadLanguagesContent()
     {
-        languageItems = Resources.LoadSettings<LanguageItems>(APP_LANGUAGE_ITEMS_ASSET);
+        languageItems = MarsContentJson.LoadSettings(APP_LANGUAGE_ITEMS_ASSET, MarsContentJson.LanguageItems);
         var english = Resources.Load<TextAsset>(ENGLISH_UI_CONTENT_PATH);
         if (english != null && ReadUITable(english.text, ENGLISH_UI_CONTENT_PATH) is { } table) DictUIContent_ENGLISH = table;
         var hash = Resources.Load<TextAsset>(ENGLISH_MARS_MAIN_HASH_PATH);
@@ -71,22 +71,9 @@ public static class LanguageManager
         }
     }
 
-    static Dictionary<string, UIContentLangData>? ReadUITable(string json, string source)
-    {
-        var table = MarsContentJson.Read<Dictionary<string, UIContentLangData>>(json, source);
-        if (table == null) return null;
-        foreach (var key in table.Where(p => p.Value == null).Select(p => p.Key).ToList()) table.Remove(key);
-        foreach (var entry in table.Values) entry.Text ??= "";
-        return table;
-    }
+    static Dictionary<string, UIContentLangData>? ReadUITable(string json, string source) => MarsContentJson.Read(json, MarsContentJson.UITable, source);
 
-    static Dictionary<string, string>? ReadTextTable(string json, string source)
-    {
-        var table = MarsContentJson.Read<Dictionary<string, string>>(json, source);
-        if (table == null) return null;
-        foreach (var key in table.Where(p => p.Value == null).Select(p => p.Key).ToList()) table.Remove(key);
-        return table;
-    }
+    static Dictionary<string, string>? ReadTextTable(string json, string source) => MarsContentJson.Read(json, MarsContentJson.TextTable, source);
 
     /// <summary>Replaces the catalogue: English from the resource folder (the asset is ignored), another language from its bundle's text.</summary>
     public static void UpdateMarsModelHashData(AppLanguages language, TextAsset? textAsset = null)
