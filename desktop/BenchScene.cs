@@ -126,5 +126,10 @@ static partial class BenchScene
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench: draw ms (before swap)  p50 {P(r, 0.5):F2}  p90 {P(r, 0.9):F2}  worst {r[^1]:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: {backend.Stats}"));
+        var ph = backend.Phases.Skip(skip).ToArray();
+        if (ph.Length > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench: median ms  prepare (UI layout, atlases) {Med(ph.Select(x => x.prep))}  3D {Med(ph.Select(x => x.scene))}  UI {Med(ph.Select(x => x.ui))}  swap {Med(ph.Select(x => x.swap))}"));
+        static string Med(IEnumerable<double> v) { var a = v.OrderBy(x => x).ToArray(); return a[a.Length / 2].ToString("F2", CultureInfo.InvariantCulture); }
     }
 }

@@ -24,9 +24,22 @@ sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public RaylibAudio(LogBook log)
     {
-        InitAudioDevice();
-        Available = IsAudioDeviceReady();
+        // Without a sound card or a sound server (as under Xvfb), skip the device probe and its noise.
+        if (SoundDeviceLikely())
+        {
+            InitAudioDevice();
+            Available = IsAudioDeviceReady();
+        }
         if (!Available) log.Warning("No sound device: audio runs on the virtual device only (timing is unchanged).");
+    }
+
+    static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     ClipData? DataOf(AudioClip clip)
@@ -130,6 +143,6 @@ sealed class RaylibAudio : IAudioOutput, IDisposable
             if (d.Loaded) UnloadSound(d.Sound);
         }
         clips.Clear();
-        if (IsAudioDeviceReady()) CloseAudioDevice();
+        if (Available) CloseAudioDevice();
     }
 }

@@ -50,6 +50,7 @@ sealed partial class RaylibBackend : IBackend, IDisposable
         audio = new RaylibAudio(e.Log);
         fonts = new FontCache(e);
         scene = new SceneRenderer(textures, fonts);
+        Label.Measurer = this;
         e.SetScreenSize(GetScreenWidth(), GetScreenHeight());
     }
 
@@ -57,6 +58,7 @@ sealed partial class RaylibBackend : IBackend, IDisposable
     public string ScreenSize => $"{GetScreenWidth()}x{GetScreenHeight()}";
     /// <summary>What the last frame drew.</summary>
     public string Stats => $"{scene?.DrawnMeshes} meshes, {scene?.DrawnTriangles} triangles, {UiCommands} UI commands, {UiGlyphs} glyphs, {fonts?.Rebuilds} atlas builds";
+    public readonly List<(double prep, double scene, double ui, double swap)> Phases = new();
     public int UiCommands { get; private set; }
     public int UiGlyphs { get; private set; }
 
@@ -108,11 +110,14 @@ sealed partial class RaylibBackend : IBackend, IDisposable
         scene.PrepareText(world);
         PrepareUi(e);
         fonts.Flush();
+        double tPrep = work.Elapsed.TotalMilliseconds;
 
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
         scene.Render(world, w, h);
+        double tScene = work.Elapsed.TotalMilliseconds;
         DrawUi(e, w, h);
+        double tUi = work.Elapsed.TotalMilliseconds;
         foreach (var (path, done) in world.TakeScreenshotRequests())
         {
             bool ok = false;
@@ -128,6 +133,8 @@ sealed partial class RaylibBackend : IBackend, IDisposable
         }
         LastRenderMs = work.Elapsed.TotalMilliseconds;
         EndDrawing();
+        double tEnd = work.Elapsed.TotalMilliseconds;
+        Phases.Add((tPrep, tScene - tPrep, tUi - tScene, tEnd - LastRenderMs));
     }
 
     partial void PrepareUiImpl(Engine e);
@@ -144,6 +151,8 @@ sealed partial class RaylibBackend : IBackend, IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(Label.Measurer, this)) Label.Measurer = ApproximateTextMeasurer.Instance;
+        if (uiReady) UnloadShader(roundRect);
         scene?.Dispose();
         fonts?.Dispose();
         textures.Dispose();

@@ -19,13 +19,32 @@ sealed unsafe class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1;
     const uint GlDepthBufferBit = 0x100;
     [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+    static bool glDirect = true;
+
+    /// <summary>Clears only depth, so a camera can draw over the ones before it; without direct GL access, colour goes too.</summary>
+    static void ClearDepth()
+    {
+        if (glDirect)
+        {
+            try { glClear(GlDepthBufferBit); return; }
+            catch (DllNotFoundException) { glDirect = false; }
+            catch (EntryPointNotFoundException) { glDirect = false; }
+        }
+        Rlgl.ClearScreenBuffers();
+    }
 
     readonly Textures textures;
     readonly FontCache fonts;
-    readonly RShader surface, sky;
-    RMaterial surfaceMat, skyMat;
-    readonly RMesh skyMesh;
-    readonly Dictionary<string, int> surfaceLoc = new(), skyLoc = new();
+    /// <summary>One compiled variant of the surface program (lit, unlit, rim glow) with its material and uniform locations.</summary>
+    sealed class Program
+    {
+        public RShader Shader;
+        public RMaterial Mat;
+        public readonly Dictionary<string, int> Locs = new();
+    }
+    // The lighting model is a compile-time constant per program: the software rasteriser would otherwise pay
+    // for every branch at every pixel.
+    readonly Program[] programs = new Program[3];
 
     sealed class MeshEntry { public RMesh Mesh; public int Version; }
     readonly List<MeshEntry> meshes = new();
@@ -36,25 +55,26 @@ sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Textures textures, FontCache fonts)
     {
         this.textures = textures; this.fonts = fonts;
-        surface = LoadShaderFromMemory(Shaders.SurfaceVs, Shaders.SurfaceFs);
-        sky = LoadShaderFromMemory(Shaders.SkyVs, Shaders.SkyFs);
-        surface.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = GetShaderLocation(surface, "matModel");
-        surface.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(surface, "matNormal");
-        surfaceMat = LoadMaterialDefault(); surfaceMat.Shader = surface;
-        skyMat = LoadMaterialDefault(); skyMat.Shader = sky;
-        skyMesh = Upload(MeshGen.Sphere(1f, 48, 24));
+        for (int mode = 0; mode < programs.Length; mode++)
+        {
+            var pr = programs[mode] = new Program();
+            pr.Shader = LoadShaderFromMemory(Shaders.SurfaceVs, Shaders.SurfaceFs.Replace("uniform int u_mode;", $"const int u_mode = {mode};", StringComparison.Ordinal));
+            pr.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = GetShaderLocation(pr.Shader, "matModel");
+            pr.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(pr.Shader, "matNormal");
+            pr.Mat = LoadMaterialDefault(); pr.Mat.Shader = pr.Shader;
+        }
     }
 
-    int Loc(RShader s, Dictionary<string, int> cache, string name)
+    static int Loc(Program p, string name)
     {
-        if (!cache.TryGetValue(name, out var l)) cache[name] = l = GetShaderLocation(s, name);
+        if (!p.Locs.TryGetValue(name, out var l)) p.Locs[name] = l = GetShaderLocation(p.Shader, name);
         return l;
     }
 
-    void SetVec4(RShader s, Dictionary<string, int> c, string n, Vector4 v) { int l = Loc(s, c, n); if (l >= 0) SetShaderValue(s, l, &v, Raylib_cs.ShaderUniformDataType.Vec4); }
-    void SetVec3(RShader s, Dictionary<string, int> c, string n, Vector3 v) { int l = Loc(s, c, n); if (l >= 0) SetShaderValue(s, l, &v, Raylib_cs.ShaderUniformDataType.Vec3); }
-    void SetVec2(RShader s, Dictionary<string, int> c, string n, Vector2 v) { int l = Loc(s, c, n); if (l >= 0) SetShaderValue(s, l, &v, Raylib_cs.ShaderUniformDataType.Vec2); }
-    void SetInt(RShader s, Dictionary<string, int> c, string n, int v) { int l = Loc(s, c, n); if (l >= 0) SetShaderValue(s, l, &v, Raylib_cs.ShaderUniformDataType.Int); }
+    static void SetVec4(Program p, string n, Vector4 v) { int l = Loc(p, n); if (l >= 0) SetShaderValue(p.Shader, l, &v, Raylib_cs.ShaderUniformDataType.Vec4); }
+    static void SetVec3(Program p, string n, Vector3 v) { int l = Loc(p, n); if (l >= 0) SetShaderValue(p.Shader, l, &v, Raylib_cs.ShaderUniformDataType.Vec3); }
+    static void SetVec2(Program p, string n, Vector2 v) { int l = Loc(p, n); if (l >= 0) SetShaderValue(p.Shader, l, &v, Raylib_cs.ShaderUniformDataType.Vec2); }
+    static void SetInt(Program p, string n, int v) { int l = Loc(p, n); if (l >= 0) SetShaderValue(p.Shader, l, &v, Raylib_cs.ShaderUniformDataType.Int); }
 
     static Vector3 Rgb(Platform.Color c) => new(c.r, c.g, c.b);
     static Raylib_cs.Color Bytes(Platform.Color c) { var (r, g, b, a) = c.ToBytes(); return new Raylib_cs.Color(r, g, b, a); }
@@ -129,7 +149,7 @@ sealed unsafe class SceneRenderer : IDisposable
         else if (cam.clearFlags == CameraClearFlags.Depth || skyMaterial != null)
         {
             Rlgl.DrawRenderBatchActive();
-            glClear(GlDepthBufferBit);
+            ClearDepth();
         }
         if (partial) EndScissorMode();
 
@@ -149,12 +169,18 @@ sealed unsafe class SceneRenderer : IDisposable
         var light = world.MainLight;
         var lightDir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         var lightColor = light != null ? Rgb(light.color) * light.intensity : Vector3.Zero;
-        SetVec3(surface, surfaceLoc, "u_lightDir", lightDir);
-        SetVec3(surface, surfaceLoc, "u_lightColor", lightColor);
-        SetVec3(surface, surfaceLoc, "u_ambient", Rgb(world.ambientLight) * world.ambientIntensity);
-        SetVec3(surface, surfaceLoc, "u_viewPos", camPos);
-        SetVec4(surface, surfaceLoc, "u_fogColor", new Vector4(Rgb(world.fogColor), (int)world.fogMode));
-        SetVec3(surface, surfaceLoc, "u_fog", world.fog ? new Vector3(world.fogMode == FogMode.Linear ? 1f : world.fogDensity, world.fogStartDistance, world.fogEndDistance) : Vector3.Zero);
+        var ambient = Rgb(world.ambientLight) * world.ambientIntensity;
+        var fogColor = new Vector4(Rgb(world.fogColor), (int)world.fogMode);
+        var fog = world.fog ? new Vector3(world.fogMode == FogMode.Linear ? 1f : world.fogDensity, world.fogStartDistance, world.fogEndDistance) : Vector3.Zero;
+        foreach (var prog in programs)
+        {
+            SetVec3(prog, "u_lightDir", lightDir);
+            SetVec3(prog, "u_lightColor", lightColor);
+            SetVec3(prog, "u_ambient", ambient);
+            SetVec3(prog, "u_viewPos", camPos);
+            SetVec4(prog, "u_fogColor", fogColor);
+            SetVec3(prog, "u_fog", fog);
+        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -240,47 +266,98 @@ sealed unsafe class SceneRenderer : IDisposable
         var rm = MeshOf(mesh);
         int mode = mat == null ? 0 : mat.shader.Kind switch { ShaderKind.Unlit => 1, ShaderKind.RimGlow => 2, _ => 0 };
         var color = mat?.color ?? Platform.Color.white;
-        SetInt(surface, surfaceLoc, "u_mode", mode);
-        SetVec4(surface, surfaceLoc, "u_color", color.ToVector4());
-        SetVec3(surface, surfaceLoc, "u_emission", mat != null ? Rgb(mat.EmissionColor) : Vector3.Zero);
+        var pg = programs[mode];
+        SetVec4(pg, "u_color", color.ToVector4());
+        SetVec3(pg, "u_emission", mat != null ? Rgb(mat.EmissionColor) : Vector3.Zero);
         var spec = mat != null && mat.HasProperty("_SpecColor") ? mat.GetColor("_SpecColor") : Platform.Color.black;
-        SetVec4(surface, surfaceLoc, "u_spec", new Vector4(Rgb(spec), mat?.GetFloat("_Glossiness") ?? 0.2f));
-        if (mode == 2) SetVec2(surface, surfaceLoc, "u_rim", new Vector2(mat!.GetFloat("_Strength"), mat.GetFloat("_Rim")));
+        SetVec4(pg, "u_spec", new Vector4(Rgb(spec), mat?.GetFloat("_Glossiness") ?? 0.2f));
+        if (mode == 2) SetVec2(pg, "u_rim", new Vector2(mat!.GetFloat("_Strength"), mat.GetFloat("_Rim")));
         bool useTex = textures.Get(mat?.mainTexture, out var tex, out bool flip);
-        SetInt(surface, surfaceLoc, "u_useTex", useTex ? 1 : 0);
-        SetInt(surface, surfaceLoc, "u_flipV", flip ? 1 : 0);
+        SetInt(pg, "u_useTex", useTex ? 1 : 0);
+        SetInt(pg, "u_flipV", flip ? 1 : 0);
         var st = mat != null ? new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y) : new Vector4(1, 1, 0, 0);
-        SetVec4(surface, surfaceLoc, "u_uvST", st);
-        surfaceMat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = tex;
-        surfaceMat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        Raylib_cs.Raylib.DrawMesh(rm, surfaceMat, Matrix4x4.Transpose(model));
+        SetVec4(pg, "u_uvST", st);
+        pg.Mat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = tex;
+        pg.Mat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Raylib_cs.Raylib.DrawMesh(rm, pg.Mat, Matrix4x4.Transpose(model));
         DrawnMeshes++; DrawnTriangles += mesh.triangleCount;
+    }
+
+    sealed class SkyEntry { public RMesh Mesh; public int Version = -1; public bool Uploaded; }
+    readonly Dictionary<Platform.Material, SkyEntry> skies = new();
+
+    /// <summary>
+    /// The sky as geometry, so it costs a few hundred vertices rather than a program run for every pixel:
+    /// a unit sphere whose vertex colours carry the gradient (or whose texture coordinates map a panorama),
+    /// plus the stars as small quads facing the centre.
+    /// </summary>
+    RMesh SkyMesh(Platform.Material m)
+    {
+        if (!skies.TryGetValue(m, out var e)) skies[m] = e = new SkyEntry();
+        if (e.Version == m.Version && e.Uploaded) return e.Mesh;
+        if (e.Uploaded) UnloadMesh(e.Mesh);
+        var sphere = MeshGen.Sphere(1f, 64, 32);
+        var v = sphere.Vertices.ToArray(); var uv = sphere.UVs.ToArray(); var n = sphere.Normals.ToArray();
+        var t = sphere.Triangles.ToArray().ToList();
+        var cols = new Platform.Color[v.Length];
+        bool panorama = m.shader.Kind == ShaderKind.SkyboxPanoramic;
+        float exp = MathF.Max(0.01f, m.GetFloat("_Exponent"));
+        Platform.Color top = m.GetColor("_TopColor"), horizon = m.GetColor("_HorizonColor"), bottom = m.GetColor("_BottomColor");
+        for (int i = 0; i < v.Length; i++)
+        {
+            float y = v[i].Y;
+            cols[i] = panorama ? Platform.Color.white
+                : y >= 0 ? Platform.Color.Lerp(horizon, top, MathF.Pow(y, exp)) : Platform.Color.Lerp(horizon, bottom, MathF.Pow(-y, exp));
+        }
+        var vl = v.ToList(); var ul = uv.ToList(); var nl = n.ToList(); var cl = cols.ToList();
+        if (m.shader.Kind == ShaderKind.SkyboxStarField)
+        {
+            var rnd = new Random(20231);
+            int count = (int)(Math.Clamp(m.GetFloat("_Density"), 0f, 4f) * 3000);
+            float size = 0.0011f * MathF.Max(0.1f, m.GetFloat("_StarSize"));
+            var starColor = m.GetColor("_StarColor");
+            for (int k = 0; k < count; k++)
+            {
+                float z = rnd.NextSingle() * 2 - 1, a = rnd.NextSingle() * MathF.Tau, r = MathF.Sqrt(1 - z * z);
+                var d = new Vector3(r * MathF.Cos(a), z, r * MathF.Sin(a)) * 0.98f;
+                var side = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) < 0.9f ? Vec.Up : Vec.Right));
+                var up = Vector3.Normalize(Vector3.Cross(side, d));
+                float s = size * (0.5f + rnd.NextSingle() * rnd.NextSingle() * 1.5f);
+                var c = starColor * (0.45f + 0.55f * rnd.NextSingle());
+                int b = vl.Count;
+                foreach (var (dx, dy) in new[] { (-1f, -1f), (-1f, 1f), (1f, 1f), (1f, -1f) })
+                { vl.Add(d + (side * dx + up * dy) * s); ul.Add(Vector2.Zero); nl.Add(-d); cl.Add(c.WithAlpha(1)); }
+                t.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            }
+        }
+        var mesh = new Platform.Mesh("Sky");
+        mesh.Set(vl.ToArray(), nl.ToArray(), ul.ToArray(), t.ToArray(), cl.ToArray());
+        e.Mesh = Upload(mesh); e.Version = m.Version; e.Uploaded = true;
+        return e.Mesh;
     }
 
     void DrawSky(Platform.Material m, Camera cam)
     {
-        int mode = m.shader.Kind switch { ShaderKind.SkyboxStarField => 1, ShaderKind.SkyboxPanoramic => 2, _ => 0 };
-        SetInt(sky, skyLoc, "u_mode", mode);
-        SetVec4(sky, skyLoc, "u_top", m.GetColor("_TopColor").ToVector4());
-        SetVec4(sky, skyLoc, "u_horizon", (mode == 2 ? m.GetColor("_Tint") : m.GetColor("_HorizonColor")).ToVector4());
-        SetVec4(sky, skyLoc, "u_bottom", m.GetColor("_BottomColor").ToVector4());
-        SetVec4(sky, skyLoc, "u_star", m.GetColor("_StarColor").ToVector4());
-        var p = mode switch
-        {
-            1 => new Vector3(m.GetFloat("_Density"), m.GetFloat("_StarSize"), m.GetFloat("_Exponent")),
-            2 => new Vector3(m.GetFloat("_Exposure"), m.GetFloat("_Rotation"), 1),
-            _ => new Vector3(0, 0, m.GetFloat("_Exponent")),
-        };
-        SetVec3(sky, skyLoc, "u_params", p);
-        textures.Get(m.mainTexture, out var tex, out bool flip);
-        SetInt(sky, skyLoc, "u_flipV", flip ? 1 : 0);
-        skyMat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = tex;
+        var mesh = SkyMesh(m);
+        bool panorama = m.shader.Kind == ShaderKind.SkyboxPanoramic;
+        var tex = textures.White;
+        bool flip = false;
+        bool useTex = panorama && textures.Get(m.mainTexture, out tex, out flip);
+        var tint = panorama ? m.GetColor("_Tint") * MathF.Max(0, m.GetFloat("_Exposure")) : Platform.Color.white;
+        var pg = programs[1];
+        SetVec4(pg, "u_color", new Vector4(tint.r, tint.g, tint.b, 1));
+        SetVec3(pg, "u_emission", Vector3.Zero);
+        SetInt(pg, "u_useTex", useTex ? 1 : 0);
+        SetInt(pg, "u_flipV", flip ? 1 : 0);
+        SetVec4(pg, "u_uvST", new Vector4(1, 1, m.GetFloat("_Rotation") / 360f, 0));
+        SetVec3(pg, "u_fog", Vector3.Zero);
+        pg.Mat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = tex;
         float radius = (cam.nearClipPlane + cam.farClipPlane) * 0.5f;
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.transform.position);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.DisableDepthTest();
-        Raylib_cs.Raylib.DrawMesh(skyMesh, skyMat, Matrix4x4.Transpose(model));
+        Raylib_cs.Raylib.DrawMesh(mesh, pg.Mat, Matrix4x4.Transpose(model));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
@@ -418,7 +495,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var e in meshes) UnloadMesh(e.Mesh);
         meshes.Clear();
-        UnloadMesh(skyMesh);
-        UnloadShader(surface); UnloadShader(sky);
+        foreach (var e in skies.Values) if (e.Uploaded) UnloadMesh(e.Mesh);
+        foreach (var pr in programs) UnloadShader(pr.Shader);
     }
 }

@@ -1,6 +1,6 @@
 namespace Desktop;
 
-/// <summary>GLSL 330 programs: lit/unlit/rim-glow surfaces in one program (switched by a uniform), and the skybox.</summary>
+/// <summary>The GLSL 330 program of 3D surfaces: lit, unlit (also the sky) and rim glow, switched by a uniform.</summary>
 static class Shaders
 {
     public const string SurfaceVs = """
@@ -86,64 +86,6 @@ static class Shaders
                 rgb = mix(u_fogColor.rgb, rgb, f);
             }
             finalColor = vec4(rgb, alpha);
-        }
-        """;
-
-    public const string SkyVs = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        out vec3 dir;
-        void main()
-        {
-            dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // u_mode: 0 gradient, 1 star field over a gradient, 2 equirectangular texture.
-    public const string SkyFs = """
-        #version 330
-        in vec3 dir;
-        uniform sampler2D texture0;
-        uniform int u_mode;
-        uniform vec4 u_top;
-        uniform vec4 u_horizon;
-        uniform vec4 u_bottom;
-        uniform vec4 u_star;
-        uniform vec3 u_params;
-        uniform int u_flipV;
-        out vec4 finalColor;
-        float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
-        void main()
-        {
-            vec3 d = normalize(dir);
-            if (u_mode == 2)
-            {
-                float u = atan(d.x, d.z) / 6.2831853 + 0.5 + u_params.y / 360.0;
-                float v = acos(clamp(d.y, -1.0, 1.0)) / 3.1415927;
-                if (u_flipV == 0) v = 1.0 - v;
-                finalColor = vec4(texture(texture0, vec2(u, v)).rgb * u_horizon.rgb * u_params.x, 1.0);
-                return;
-            }
-            float e = max(u_params.z, 0.01);
-            vec3 c = d.y >= 0.0 ? mix(u_horizon.rgb, u_top.rgb, pow(d.y, e)) : mix(u_horizon.rgb, u_bottom.rgb, pow(-d.y, e));
-            if (u_mode == 1)
-            {
-                float scale = 90.0;
-                vec3 p = d * scale;
-                vec3 cell = floor(p);
-                float h = hash(cell);
-                if (h < u_params.x * 0.25)
-                {
-                    vec3 star = cell + vec3(hash(cell + 1.7), hash(cell + 3.1), hash(cell + 5.3));
-                    float dist = length(p - star);
-                    float size = 0.06 * u_params.y * (0.5 + hash(cell + 9.2));
-                    float b = smoothstep(size, 0.0, dist) * (0.4 + 0.6 * hash(cell + 11.9));
-                    c += u_star.rgb * b;
-                }
-            }
-            finalColor = vec4(c, 1.0);
         }
         """;
 }

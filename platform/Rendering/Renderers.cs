@@ -240,7 +240,9 @@ public sealed class TrailRenderer : LineRenderer, ISimulated
     {
         var head = transform.position;
         int n = points.Count;
-        for (int i = 0; i <= n; i++)
+        // The head is the object itself unless the newest point already stands there.
+        int last = n > 0 && Vector3.DistanceSquared(points[^1], head) < 1e-12f ? n - 1 : n;
+        for (int i = 0; i <= last; i++)
         {
             var p = i < n ? points[i] : head;
             float age = i < n ? now - born[i] : 0f;
