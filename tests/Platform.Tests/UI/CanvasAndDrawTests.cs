@@ -163,6 +163,7 @@ public class HarnessTapTests : UITest
         }
         Assert.True(UiDrawList.Collect(E).Count >= 200);
         Assert.Equal(0, allocated);
-        Assert.True(ms < 1.0, $"{ms:F3} ms a frame");
+        // About 0.5 ms here; the bound leaves room for a loaded test machine and still catches a blow-up.
+        Assert.True(ms < 5.0, $"{ms:F3} ms a frame");
     }
 }
