@@ -9,7 +9,7 @@ sealed class DesktopOptions
 {
     public int Width = 1280, Height = 720;
     public string Device = "desktop";
-    public string? DataDir, Script, CheckPng;
+    public string? DataDir, Script, CheckPng, Scene;
     public bool Headless, Bench;
     public int? Frames;
 
@@ -23,6 +23,7 @@ sealed class DesktopOptions
                                       marker show|hide, floor, screenshot, quit); a failed step exits 1
           --bench                     the rendering benchmark scene; prints frame-time percentiles at exit
           --check-png FILE            exit 0 when FILE is a PNG of more than one colour, else 1
+          --scene NAME                start in the registered scene NAME instead of the first scene (e.g. ModelGallery)
         """;
 
     public static DesktopOptions Parse(string[] args)
@@ -43,6 +44,7 @@ sealed class DesktopOptions
                 case "--script": o.Script = Next(); break;
                 case "--bench": o.Bench = true; break;
                 case "--check-png": o.CheckPng = Next(); break;
+                case "--scene": o.Scene = Next(); break;
                 case "-h": case "--help": throw new ArgumentException("");
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
@@ -88,7 +90,7 @@ public static class Program
         options.Headless = o.Headless;
         options.EchoLog = true;
         Action<Engine> configure = o.Bench ? BenchScene.Configure : MarsApp.Configure;
-        string firstScene = o.Bench ? BenchScene.Name : MarsApp.FirstScene;
+        string firstScene = o.Bench ? BenchScene.Name : o.Scene ?? MarsApp.FirstScene;
         return o.Headless ? RunHeadless(options, o, configure, firstScene) : RunWindow(options, o, configure, firstScene);
     }
 
