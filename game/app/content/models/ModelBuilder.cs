@@ -141,7 +141,7 @@ public static class ModelRigs
         var k = b.Kit;
         var zs = new[] { wheelZ.front, wheelZ.middle, wheelZ.rear };
         var wheelMesh = k.Cylinder(radius, width, 16);
-        var hubMesh = k.Cylinder(radius * 0.42f, width * 1.06f, 8);
+        var hubMesh = k.Cylinder(radius * 0.55f, width * 1.06f, 10);
         var sideways = ModelBuilder.Roll(90);
         GameObject? wheels = null;
         int n = 0;

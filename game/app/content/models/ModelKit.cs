@@ -16,7 +16,7 @@ public sealed class ModelKit
     // ---------- palette ----------
 
     /// <summary>Gold thermal foil: warm, shiny and a little self-lit so it reads gold in shade too.</summary>
-    public Material Gold { get; } = Shiny("Gold", new Color(0.95f, 0.72f, 0.22f), new Color(1f, 0.85f, 0.45f), 0.75f, new Color(0.10f, 0.06f, 0.0f));
+    public Material Gold { get; } = Shiny("Gold", new Color(0.8f, 0.52f, 0.14f), new Color(0.85f, 0.65f, 0.3f), 0.75f, new Color(0.06f, 0.03f, 0.0f));
     /// <summary>Silver foil and bare metal.</summary>
     public Material Silver { get; } = Shiny("Silver", new Color(0.74f, 0.76f, 0.8f), new Color(0.7f, 0.7f, 0.75f), 0.7f);
     /// <summary>White paint of bodies, dishes and booms.</summary>
@@ -34,7 +34,7 @@ public sealed class ModelKit
     /// <summary>Red accents (warning caps, thruster rings).</summary>
     public Material Red { get; } = Shiny("Red", new Color(0.85f, 0.2f, 0.16f), new Color(0.4f, 0.3f, 0.3f), 0.5f);
     /// <summary>Solar cells: the colour comes from the panel meshes' vertex colours, with a slight blue glow.</summary>
-    public Material Solar { get; } = Shiny("Solar", Color.white, new Color(0.55f, 0.65f, 0.9f), 0.85f, new Color(0.02f, 0.05f, 0.13f));
+    public Material Solar { get; } = Shiny("Solar", Color.white, new Color(0.22f, 0.28f, 0.45f), 0.6f, new Color(0.02f, 0.05f, 0.14f));
 
     static Material Shiny(string name, Color color, Color spec, float gloss, Color? emission = null)
     {

@@ -21,7 +21,7 @@ static class RoverModels
         b.Add(body, "FrontHazcamBar", k.Box(0.5f, 0.08f, 0.06f), k.Black, V(0, 0.82f, 1.02f));
         b.Lenses(body, "FrontHazcam", V(0, 0.82f, 1.05f), front, 0.025f, -0.2f, -0.12f, 0.12f, 0.2f);
         b.Add(body, "RearHazcamBar", k.Box(0.4f, 0.07f, 0.05f), k.Black, V(0, 0.82f, -1.02f));
-        b.SixWheels(1.12f, (1.0f, 0.05f, -0.95f), wheelRadius, 0.4f, V(0, 0.95f, 0.2f), V(0, 0.62f, -0.45f), k.Silver, k.Grey, 0.045f);
+        b.SixWheels(1.12f, (1.0f, 0.05f, -0.95f), wheelRadius, 0.4f, V(0, 0.95f, 0.2f), V(0, 0.62f, -0.45f), k.Grey, k.Silver, 0.045f);
 
         // Mast: a white pole at the front right, carrying the head that the named cameras sit on.
         var mast = b.Part("RemoteSensingMast", k.Cylinder(0.06f, 0.75f), k.White, V(0.42f, 1.66f, 0.78f));
@@ -33,6 +33,10 @@ static class RoverModels
         var hga = b.Part("DeckHighGainAntenna", k.Prism(6, 0.16f, 0.04f), k.Grey, V(-0.42f, 1.55f, -0.35f), Pitch(35));
         b.Add(hga, "DeckHighGainAntennaPost", k.Cylinder(0.035f, 0.25f), k.DarkGrey, V(-0.42f, 1.42f, -0.35f));
         b.Part("UhfAntenna", k.Cylinder(0.06f, 0.16f), k.White, V(-0.2f, 1.39f, -0.75f));
+        // Sample inlets and instrument boxes on the deck.
+        var lab = b.Part("DeckLab", k.Box(0.5f, 0.12f, 0.42f), k.Gold, V(0.1f, 1.37f, 0.05f));
+        b.Add(lab, "DeckLabInlets", k.Box(0.3f, 0.05f, 0.14f), k.DarkGrey, V(0.1f, 1.45f, 0.12f));
+        b.Add(lab, "DeckWeatherBox", k.Box(0.2f, 0.1f, 0.22f), k.Silver, V(-0.45f, 1.36f, 0.5f));
     }
 
     static void Rtg(ModelBuilder b, string name)
@@ -115,7 +119,7 @@ static class RoverModels
         b.Add(body, "BodyTop", k.Box(0.76f, 0.04f, 1.04f), k.White, V(0, 0.72f, 0));
         b.Add(body, "FrontHazcam", k.Box(0.22f, 0.05f, 0.04f), k.Black, V(0, 0.5f, 0.52f));
         b.Lenses(body, "FrontHazcamLens", V(0, 0.5f, 0.54f), Quaternion.Identity, 0.016f, -0.07f, 0.07f);
-        b.SixWheels(0.6f, (0.52f, 0.0f, -0.5f), 0.13f, 0.16f, V(0, 0.52f, 0.1f), V(0, 0.33f, -0.25f), k.Silver, k.Grey, 0.022f);
+        b.SixWheels(0.6f, (0.52f, 0.0f, -0.5f), 0.13f, 0.16f, V(0, 0.52f, 0.1f), V(0, 0.33f, -0.25f), k.Grey, k.Silver, 0.022f);
 
         // The solar deck: a main panel over the body with side wings and a tail, all one part.
         var deck = b.Part("SolarPanels", k.SolarPanel(0.9f, 1.2f, 3, 4, 0.03f), k.Solar, V(0, 0.76f, -0.08f));
@@ -147,7 +151,7 @@ static class RoverModels
         var body = b.Part("Body", k.Box(0.95f, 0.38f, 1.5f), k.White, V(0, 0.62f, 0));
         b.Add(body, "BodyTop", k.Box(1.0f, 0.05f, 1.55f), k.Silver, V(0, 0.83f, 0));
         b.Add(body, "BodyBand", k.Box(0.97f, 0.1f, 1.52f), k.Copper, V(0, 0.5f, 0));
-        b.SixWheels(0.72f, (0.78f, 0.0f, -0.78f), 0.15f, 0.2f, V(0, 0.6f, 0.15f), V(0, 0.38f, -0.4f), k.Silver, k.Grey, 0.03f);
+        b.SixWheels(0.72f, (0.78f, 0.0f, -0.78f), 0.15f, 0.2f, V(0, 0.6f, 0.15f), V(0, 0.38f, -0.4f), k.Grey, k.Silver, 0.03f);
 
         var panels = b.Part("SolarPanels", k.SolarPanel(0.85f, 0.7f, 3, 3, 0.03f), k.Solar, V(-0.93f, 0.86f, 0.3f), Roll(-8));
         b.Add(panels, "SolarFrontRight", k.SolarPanel(0.85f, 0.7f, 3, 3, 0.03f), k.Solar, V(0.93f, 0.86f, 0.3f), Roll(8));

@@ -52,7 +52,7 @@ public static class SpacecraftModels
 public sealed class ModelGallery : Behaviour
 {
     const int Columns = 6;
-    const float CellWidth = 4.2f, CellHeight = 4.3f, Fit = 3.1f;
+    const float CellWidth = 4.2f, CellHeight = 4.3f, Fit = 3.5f;
 
     readonly List<(GameObject model, Vector3 centre, string name)> shown = new();
     Camera? cam;
@@ -125,7 +125,7 @@ public sealed class ModelGallery : Behaviour
         if (cam == null) return;
         if (view == 0)
         {
-            cam.transform.position = new Vector3(0, 3.2f, -19.5f);
+            cam.transform.position = new Vector3(0, 3.0f, -18.5f);
             cam.transform.LookAt(new Vector3(0, 0, 0));
             return;
         }
