@@ -35,4 +35,13 @@ public sealed class AssetBundleManager : Behaviour
         var list = GameConfig.GameConfigData.GetAssetBundleDataForLang(language);
         return list == null || list.All(b => b == null || b.IsDownloaded);
     }
+
+    /// <summary>The first asset of that name in the loaded bundles of the current language; none while no bundle is loaded.</summary>
+    public EngineObject? LoadAsset(string fileName) => null;
+
+    /// <summary>Hands the mission texts of the loaded bundles to the localisation store; no bundle is loaded in this build.</summary>
+    public void LoadTarnwellUIContent(AppLanguages language) { }
+
+    /// <summary>The tour data of the first loaded bundle; none while no bundle is loaded.</summary>
+    public TextAsset? LoadTourModeUIContent() => null;
 }

@@ -43,8 +43,6 @@ public static class MarsTemplates
 
     static Color Darker(Color c, float f = 0.72f) => new(c.r * f, c.g * f, c.b * f, c.a);
 
-    static string T(string key) => LanguageManager.GetUIContentFromKey(key);
-
     public static void Register(Engine engine)
     {
         var r = engine.Resources;
@@ -86,8 +84,21 @@ public static class MarsTemplates
         return planet;
     }
 
-    static GameObject Label(Transform parent, string name, string key, float size, Color color, string font = TITLE_FONT) =>
-        MarsUi.Text(name, parent, T(key), size, color, font);
+    /// <summary>A keyed label: its text and font follow the current language.</summary>
+    static GameObject Label(Transform parent, string name, string key, float size, Color color, string font = TITLE_FONT)
+    {
+        var go = MarsUi.Text(name, parent, "", size, color, font);
+        go.AddComponent<LocalizationText>().Key = key;
+        return go;
+    }
+
+    /// <summary>A label whose text is fixed here (a symbol): only its font follows the language.</summary>
+    static GameObject FixedLabel(Transform parent, string name, string text, float size, Color color, string font = TITLE_FONT)
+    {
+        var go = MarsUi.Text(name, parent, text, size, color, font);
+        go.GetComponent<Label>()!.AddDynamicLocalizationText(true);
+        return go;
+    }
 
     /// <summary>A big rounded button with a darker lip below it and a centred label.</summary>
     static GameObject PillButton(Transform parent, string name, string key, Color color, Action onClick, float ax, float ay, float x, float y, float w, float h)
@@ -194,7 +205,7 @@ public static class MarsTemplates
         }
 
         var help = RoundIconButton(t, "HelpButton", Sky, handler.OnHelpButtonClicked, 0, 1, 28, -28);
-        MarsUi.Text("Icon", help.transform, "?", 56, White, TITLE_FONT);
+        FixedLabel(help.transform, "Icon", "?", 56, White);
         var settings = RoundIconButton(t, "SettingsButton", Grape, handler.OnSettingsButtonClicked, 1, 1, -28, -28);
         for (int i = 0; i < 3; i++)
         {
@@ -250,7 +261,7 @@ public static class MarsTemplates
                 break;
             case MarsGameStates.ARSpace: // a frame with AR in it
                 MarsUi.Box("Frame", icon, Color.clear, 20, 8, White).Centre(0.5f, 0.5f, 0, 0, 100, 100);
-                MarsUi.Text("AR", icon, "AR", 44, White, TITLE_FONT).Centre(0.5f, 0.5f, 0, 0, 100, 60);
+                FixedLabel(icon, "AR", "AR", 44, White).Centre(0.5f, 0.5f, 0, 0, 100, 60);
                 break;
         }
     }
