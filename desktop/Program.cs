@@ -9,7 +9,7 @@ sealed class DesktopOptions
 {
     public int Width = 1280, Height = 720;
     public string Device = "desktop";
-    public string? DataDir, Script, CheckPng;
+    public string? DataDir, Script, CheckPng, Scene;
     public bool Headless, Bench;
     public int? Frames;
 
@@ -22,6 +22,7 @@ sealed class DesktopOptions
           --script FILE               run automation steps, one a line (tap, type, key, wait, until, expect,
                                       marker show|hide, floor, screenshot, quit); a failed step exits 1
           --bench                     the rendering benchmark scene; prints frame-time percentiles at exit
+          --scene NAME                start in a developer scene instead of the splash (GlowTest)
           --check-png FILE            exit 0 when FILE is a PNG of more than one colour, else 1
         """;
 
@@ -42,6 +43,7 @@ sealed class DesktopOptions
                     break;
                 case "--script": o.Script = Next(); break;
                 case "--bench": o.Bench = true; break;
+                case "--scene": o.Scene = Next(); break;
                 case "--check-png": o.CheckPng = Next(); break;
                 case "-h": case "--help": throw new ArgumentException("");
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
@@ -89,6 +91,12 @@ public static class Program
         options.EchoLog = true;
         Action<Engine> configure = o.Bench ? BenchScene.Configure : MarsApp.Configure;
         string firstScene = o.Bench ? BenchScene.Name : MarsApp.FirstScene;
+        if (o.Scene != null)
+        {
+            var app = configure;
+            configure = e => { app(e); DeveloperScenes.Register(e); };
+            firstScene = o.Scene;
+        }
         return o.Headless ? RunHeadless(options, o, configure, firstScene) : RunWindow(options, o, configure, firstScene);
     }
 

@@ -45,6 +45,8 @@ sealed unsafe class SceneRenderer : IDisposable
     // The lighting model is a compile-time constant per program: the software rasteriser would otherwise pay
     // for every branch at every pixel.
     readonly Program[] programs = new Program[3];
+    // Image-effect programs: copy, separable blur, glow composite.
+    readonly Program copy = new(), blur = new(), composite = new();
 
     sealed class MeshEntry { public RMesh Mesh; public int Version; }
     readonly List<MeshEntry> meshes = new();
@@ -63,6 +65,9 @@ sealed unsafe class SceneRenderer : IDisposable
             pr.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(pr.Shader, "matNormal");
             pr.Mat = LoadMaterialDefault(); pr.Mat.Shader = pr.Shader;
         }
+        copy.Shader = LoadShaderFromMemory(Shaders.BlitVs, Shaders.CopyFs);
+        blur.Shader = LoadShaderFromMemory(Shaders.BlitVs, Shaders.BlurFs);
+        composite.Shader = LoadShaderFromMemory(Shaders.BlitVs, Shaders.GlowCompositeFs);
     }
 
     static int Loc(Program p, string name)
@@ -114,22 +119,131 @@ sealed unsafe class SceneRenderer : IDisposable
         return e.Mesh;
     }
 
-    /// <summary>Draws every camera: those with render textures first, then the window's, each group by depth.</summary>
+    /// <summary>
+    /// Draws every camera: those with render textures first, then the window's, each group by depth. A camera
+    /// with image effects renders into an intermediate texture that its effects then draw to its target.
+    /// </summary>
     public void Render(RenderWorld world, int screenW, int screenH)
     {
         DrawnMeshes = 0; DrawnTriangles = 0;
+        this.screenW = screenW; this.screenH = screenH;
         var cams = world.CamerasInDrawOrder();
         foreach (var cam in cams)
         {
             if (cam.targetTexture is not { } rt) continue;
+            if (Effects(cam) is { Count: > 0 } fx) { RenderWithEffects(world, cam, fx, rt.width, rt.height, rt); continue; }
             var target = textures.Target(rt);
             BeginTextureMode(target);
             DrawCamera(world, cam, rt.width, rt.height);
             EndTextureMode();
         }
         foreach (var cam in cams)
-            if (cam.targetTexture is null) DrawCamera(world, cam, screenW, screenH);
+        {
+            if (cam.targetTexture is not null) continue;
+            if (Effects(cam) is { Count: > 0 } fx) RenderWithEffects(world, cam, fx, screenW, screenH, null);
+            else DrawCamera(world, cam, screenW, screenH);
+        }
         Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    int screenW, screenH;
+    readonly List<IImageEffect> effects = new();
+    readonly Dictionary<Camera, Platform.RenderTexture> effectSources = new();
+
+    List<IImageEffect> Effects(Camera cam)
+    {
+        effects.Clear();
+        foreach (var e in cam.GetComponents<IImageEffect>())
+            if (e is Behaviour b && b.isActiveAndEnabled) effects.Add(e);
+        return effects;
+    }
+
+    void RenderWithEffects(RenderWorld world, Camera cam, List<IImageEffect> fx, int w, int h, Platform.RenderTexture? final)
+    {
+        if (!effectSources.TryGetValue(cam, out var source) || source.isDestroyed)
+            effectSources[cam] = source = new Platform.RenderTexture(w, h, 24) { name = cam.name + " (effects)" };
+        source.Resize(w, h);
+        BeginTextureMode(textures.Target(source));
+        DrawCamera(world, cam, w, h);
+        EndTextureMode();
+        var chain = fx.ToArray();
+        Graphics.Device = blitter ??= new Blitter(this);
+        try
+        {
+            var current = source;
+            for (int i = 0; i < chain.Length; i++)
+            {
+                bool last = i == chain.Length - 1;
+                var dst = last ? final : Platform.RenderTexture.GetTemporary(w, h, 0);
+                try { chain[i].OnRenderImage(current, dst); }
+                catch (Exception ex) { Log.Exception(ex, "Image effect " + chain[i].GetType().Name); }
+                if (current != source) Platform.RenderTexture.ReleaseTemporary(current);
+                if (dst != null) current = dst;
+            }
+        }
+        finally { Graphics.Device = null; }
+        foreach (var stale in effectSources.Keys.Where(k => k == null).ToList()) effectSources.Remove(stale);
+        Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    Blitter? blitter;
+
+    /// <summary>Full-target quads through the image-effect programs, for <see cref="Graphics"/>.</summary>
+    sealed class Blitter(SceneRenderer r) : IGraphicsDevice
+    {
+        public void Blit(Platform.Texture2D source, Platform.RenderTexture? destination, Platform.Material? material, int pass) =>
+            r.Blit(source, destination, material, pass);
+        public void Clear(Platform.RenderTexture? target, bool clearDepth, bool clearColor, Platform.Color background) =>
+            r.ClearTarget(target, clearDepth, clearColor, background);
+    }
+
+    void ClearTarget(Platform.RenderTexture? target, bool depth, bool color, Platform.Color bg)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target != null) BeginTextureMode(textures.Target(target));
+        if (color) ClearBackground(Bytes(bg));
+        else if (depth) ClearDepth();
+        if (target != null) EndTextureMode();
+    }
+
+    void Blit(Platform.Texture2D source, Platform.RenderTexture? destination, Platform.Material? material, int pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = destination?.width ?? screenW, h = destination?.height ?? screenH;
+        if (destination != null) BeginTextureMode(textures.Target(destination));
+        Rlgl.Viewport(0, 0, w, h);
+        textures.Get(source, out var tex, out bool flip);
+        var kind = material?.shader.Kind;
+        var pg = kind switch { ShaderKind.Blur => blur, ShaderKind.GlowComposite => composite, _ => copy };
+        BeginShaderMode(pg.Shader);
+        SetInt(pg, "u_flipV", flip ? 1 : 0);
+        if (kind == ShaderKind.Blur)
+        {
+            SetInt(pg, "u_pass", pass);
+            SetVec4(pg, "u_blurSize", material!.GetVector("_BlurSize"));
+        }
+        else if (kind == ShaderKind.GlowComposite)
+        {
+            float intensity = material!.GetFloat("_Intensity");
+            int l = Loc(pg, "u_intensity");
+            if (l >= 0) SetShaderValue(pg.Shader, l, &intensity, Raylib_cs.ShaderUniformDataType.Float);
+            textures.Get(Platform.Shader.GetGlobalTexture("_GlowPrePassTex"), out var pre, out _);
+            textures.Get(Platform.Shader.GetGlobalTexture("_GlowBlurredTex"), out var blurred, out _);
+            SetShaderValueTexture(pg.Shader, Loc(pg, "u_prePass"), pre);
+            SetShaderValueTexture(pg.Shader, Loc(pg, "u_blurred"), blurred);
+        }
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest(); Rlgl.DisableBackfaceCulling(); Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Quad(new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0), Raylib_cs.Color.White, new(0, 0), new(1, 1));
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        EndShaderMode();
+        Rlgl.EnableColorBlend(); Rlgl.EnableDepthTest();
+        if (destination != null) EndTextureMode();
     }
 
     struct Transparent { public float Distance; public Renderer R; }
@@ -171,7 +285,8 @@ sealed unsafe class SceneRenderer : IDisposable
         var lightColor = light != null ? Rgb(light.color) * light.intensity : Vector3.Zero;
         var ambient = Rgb(world.ambientLight) * world.ambientIntensity;
         var fogColor = new Vector4(Rgb(world.fogColor), (int)world.fogMode);
-        var fog = world.fog ? new Vector3(world.fogMode == FogMode.Linear ? 1f : world.fogDensity, world.fogStartDistance, world.fogEndDistance) : Vector3.Zero;
+        var replacement = cam.ReplacementShader;
+        var fog = world.fog && replacement is null ? new Vector3(world.fogMode == FogMode.Linear ? 1f : world.fogDensity, world.fogStartDistance, world.fogEndDistance) : Vector3.Zero;
         foreach (var prog in programs)
         {
             SetVec3(prog, "u_lightDir", lightDir);
@@ -191,6 +306,13 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             if (!r.enabled || !cam.Sees(r.gameObject.layer)) continue;
             var mat = r.DrawMaterial;
+            if (replacement is not null)
+            {
+                // Only tagged materials, flat in the replacement program's colour property.
+                if (r is MeshRenderer rm && rm.Mesh is { vertexCount: > 0 } rmesh && cam.DrawsWithReplacement(mat) && Visible(r.bounds))
+                    DrawMesh(rmesh, mat, r.transform.localToWorldMatrix, mat!.GetColor("_GlowColor"));
+                continue;
+            }
             if (r is MeshRenderer mr)
             {
                 if (mr.Mesh is not { } mesh || mesh.vertexCount == 0) continue;
@@ -261,18 +383,18 @@ sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    void DrawMesh(Platform.Mesh mesh, Platform.Material? mat, Matrix4x4 model)
+    void DrawMesh(Platform.Mesh mesh, Platform.Material? mat, Matrix4x4 model, Platform.Color? flat = null)
     {
         var rm = MeshOf(mesh);
-        int mode = mat == null ? 0 : mat.shader.Kind switch { ShaderKind.Unlit => 1, ShaderKind.RimGlow => 2, _ => 0 };
-        var color = mat?.color ?? Platform.Color.white;
+        int mode = flat.HasValue ? 1 : mat == null ? 0 : mat.shader.Kind switch { ShaderKind.Unlit => 1, ShaderKind.RimGlow => 2, _ => 0 };
+        var color = flat ?? mat?.color ?? Platform.Color.white;
         var pg = programs[mode];
         SetVec4(pg, "u_color", color.ToVector4());
-        SetVec3(pg, "u_emission", mat != null ? Rgb(mat.EmissionColor) : Vector3.Zero);
+        SetVec3(pg, "u_emission", mat != null && !flat.HasValue ? Rgb(mat.EmissionColor) : Vector3.Zero);
         var spec = mat != null && mat.HasProperty("_SpecColor") ? mat.GetColor("_SpecColor") : Platform.Color.black;
         SetVec4(pg, "u_spec", new Vector4(Rgb(spec), mat?.GetFloat("_Glossiness") ?? 0.2f));
         if (mode == 2) SetVec2(pg, "u_rim", new Vector2(mat!.GetFloat("_Strength"), mat.GetFloat("_Rim")));
-        bool useTex = textures.Get(mat?.mainTexture, out var tex, out bool flip);
+        bool useTex = textures.Get(flat.HasValue ? null : mat?.mainTexture, out var tex, out bool flip);
         SetInt(pg, "u_useTex", useTex ? 1 : 0);
         SetInt(pg, "u_flipV", flip ? 1 : 0);
         var st = mat != null ? new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y) : new Vector4(1, 1, 0, 0);
@@ -497,5 +619,6 @@ sealed unsafe class SceneRenderer : IDisposable
         meshes.Clear();
         foreach (var e in skies.Values) if (e.Uploaded) UnloadMesh(e.Mesh);
         foreach (var pr in programs) UnloadShader(pr.Shader);
+        foreach (var pr in new[] { copy, blur, composite }) UnloadShader(pr.Shader);
     }
 }

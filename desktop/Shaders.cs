@@ -88,4 +88,67 @@ static class Shaders
             finalColor = vec4(rgb, alpha);
         }
         """;
+
+    // Image effects: a full-target quad in clip space; texture0 is the source image.
+    public const string BlitVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string CopyFs = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform int u_flipV;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, u_flipV == 1 ? vec2(uv.x, 1.0 - uv.y) : uv); }
+        """;
+
+    // Separable Gaussian: pass 0 along x, pass 1 along y, taps u_blurSize apart.
+    public const string BlurFs = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform int u_flipV;
+        uniform int u_pass;
+        uniform vec4 u_blurSize;
+        out vec4 finalColor;
+        void main()
+        {
+            float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
+            vec2 t = u_flipV == 1 ? vec2(uv.x, 1.0 - uv.y) : uv;
+            vec2 dir = u_pass == 0 ? vec2(u_blurSize.x, 0.0) : vec2(0.0, u_blurSize.y);
+            vec4 c = texture(texture0, t) * w[0];
+            for (int i = 1; i < 5; i++)
+                c += (texture(texture0, t + dir * float(i)) + texture(texture0, t - dir * float(i))) * w[i];
+            finalColor = c;
+        }
+        """;
+
+    // The camera image plus the blurred glow where the flat glow shapes are not: an outline around them.
+    public const string GlowCompositeFs = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform sampler2D u_prePass;
+        uniform sampler2D u_blurred;
+        uniform int u_flipV;
+        uniform float u_intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 t = u_flipV == 1 ? vec2(uv.x, 1.0 - uv.y) : uv;
+            vec4 image = texture(texture0, t);
+            vec3 glow = max(texture(u_blurred, uv).rgb - texture(u_prePass, uv).rgb, vec3(0.0)) * u_intensity;
+            finalColor = vec4(image.rgb + glow, 1.0);
+        }
+        """;
 }

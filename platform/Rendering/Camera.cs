@@ -27,6 +27,16 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture;
     float? aspectOverride;
 
+    /// <summary>When set, the camera draws only materials carrying <see cref="ReplacementTag"/>, all with this shader.</summary>
+    public Shader? ReplacementShader { get; private set; }
+    public string ReplacementTag { get; private set; } = "";
+
+    public void SetReplacementShader(Shader shader, string replacementTag) { ReplacementShader = shader; ReplacementTag = replacementTag ?? ""; }
+    public void ResetReplacementShader() { ReplacementShader = null; ReplacementTag = ""; }
+
+    /// <summary>Whether the material is drawn by this camera under its replacement shader (always, without one).</summary>
+    public bool DrawsWithReplacement(Material? m) => ReplacementShader is null || (m is not null && m.GetTag(ReplacementTag).Length > 0);
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main
     {

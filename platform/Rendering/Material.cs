@@ -6,7 +6,7 @@ namespace Platform;
 public enum BlendMode { Opaque, Alpha, Additive }
 
 /// <summary>What the backend draws for a shader: its lighting model and which program it uses.</summary>
-public enum ShaderKind { Lit, Unlit, RimGlow, SkyboxGradient, SkyboxStarField, SkyboxPanoramic }
+public enum ShaderKind { Lit, Unlit, RimGlow, SkyboxGradient, SkyboxStarField, SkyboxPanoramic, GlowReplace, Blur, GlowComposite }
 
 /// <summary>
 /// One of the engine's named shaders. The set is small and fixed; a material's float and colour properties
@@ -59,6 +59,10 @@ public sealed class Shader : EngineObject
             (new Shader("Skybox/Star Field", ShaderKind.SkyboxStarField, BlendMode.Opaque, 1000,
                 new() { ["_Density"] = 0.35f, ["_StarSize"] = 1f, ["_Exponent"] = 1f },
                 new() { ["_TopColor"] = new Color(0.01f, 0.01f, 0.04f), ["_HorizonColor"] = new Color(0.04f, 0.03f, 0.08f), ["_BottomColor"] = new Color(0.01f, 0.01f, 0.03f), ["_StarColor"] = Color.white }), ["Skybox/Stars"]),
+            // Image-effect programs (drawn by Graphics.Blit or as a camera's replacement shader).
+            (new Shader("Hidden/GlowReplace", ShaderKind.GlowReplace, BlendMode.Opaque, 2000, null, new() { ["_GlowColor"] = Color.clear }), []),
+            (new Shader("Hidden/Blur", ShaderKind.Blur, BlendMode.Opaque, 2000), []),
+            (new Shader("Hidden/GlowComposite", ShaderKind.GlowComposite, BlendMode.Opaque, 2000, new() { ["_Intensity"] = 2f }), []),
             (new Shader("Skybox/Panoramic", ShaderKind.SkyboxPanoramic, BlendMode.Opaque, 1000,
                 new() { ["_Exposure"] = 1f, ["_Rotation"] = 0f }, new() { ["_Tint"] = Color.white }), ["Skybox/Texture"]),
         };
@@ -82,6 +86,10 @@ public sealed class Shader : EngineObject
     public static Shader ParticlesAlpha => all["Particles/Alpha Blended"];
 
     public static int PropertyToID(string name) => name.GetHashCode(StringComparison.Ordinal);
+
+    /// <summary>A texture every image-effect program can sample by name (kept by the current render world).</summary>
+    public static void SetGlobalTexture(string name, Texture2D? texture) => RenderWorld.Current.SetGlobalTexture(name, texture);
+    public static Texture2D? GetGlobalTexture(string name) => RenderWorld.Current.GetGlobalTexture(name);
 }
 
 /// <summary>
@@ -108,6 +116,7 @@ public sealed class Material : EngineObject
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
         keywords.UnionWith(source.keywords);
         queueOverride = source.queueOverride;
+        foreach (var kv in source.tags) tags[kv.Key] = kv.Value;
         mainTextureScale = source.mainTextureScale; mainTextureOffset = source.mainTextureOffset;
     }
 
@@ -147,6 +156,14 @@ public sealed class Material : EngineObject
     public void SetVector(string prop, Vector4 value) { vectors[prop] = value; Version++; }
     public Texture2D? GetTexture(string prop) => textures.TryGetValue(prop, out var t) ? t : null;
     public void SetTexture(string prop, Texture2D? value) { textures[prop] = value; Version++; }
+
+    /// <summary>
+    /// A tag of this material's shader, such as "Glowable"; a camera with a replacement shader for a tag draws only
+    /// the materials that carry it. Empty when not set.
+    /// </summary>
+    public void SetOverrideTag(string tag, string value) { if (string.IsNullOrEmpty(value)) tags.Remove(tag); else tags[tag] = value; Version++; }
+    public string GetTag(string tag, bool searchFallbacks = false, string defaultValue = "") => tags.TryGetValue(tag, out var v) ? v : defaultValue;
+    readonly Dictionary<string, string> tags = new(StringComparer.Ordinal);
 
     public void EnableKeyword(string keyword) { keywords.Add(keyword); keywordsDisabled.Remove(keyword); Version++; }
     public void DisableKeyword(string keyword) { keywords.Remove(keyword); keywordsDisabled.Add(keyword); Version++; }

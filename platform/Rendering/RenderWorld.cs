@@ -50,6 +50,23 @@ public sealed class RenderWorld : IEngineSystem
     public float fogStartDistance;
     public float fogEndDistance = 300f;
 
+    readonly Dictionary<string, Texture2D?> globalTextures = new(StringComparer.Ordinal);
+    public void SetGlobalTexture(string name, Texture2D? texture) => globalTextures[name] = texture;
+    public Texture2D? GetGlobalTexture(string name) => globalTextures.TryGetValue(name, out var t) ? t : null;
+
+    readonly List<RenderTexture> freeTemporaries = new();
+    /// <summary>A pooled render texture of that size and depth; give it back with <see cref="ReleaseTemporary"/>.</summary>
+    internal RenderTexture GetTemporary(int width, int height, int depth)
+    {
+        for (int i = 0; i < freeTemporaries.Count; i++)
+        {
+            var t = freeTemporaries[i];
+            if (t.width == Math.Max(1, width) && t.height == Math.Max(1, height) && t.depth == depth) { freeTemporaries.RemoveAt(i); return t; }
+        }
+        return new RenderTexture(width, height, depth);
+    }
+    internal void ReleaseTemporary(RenderTexture rt) { if (!freeTemporaries.Contains(rt)) freeTemporaries.Add(rt); }
+
     /// <summary>Cameras to draw this frame in ascending depth (stable for equal depths).</summary>
     public List<Camera> CamerasInDrawOrder()
     {
@@ -213,6 +230,7 @@ public sealed class RenderTexture : Texture2D
     public void Resize(int w, int h) { if (w == width && h == height) return; width = Math.Max(1, w); height = Math.Max(1, h); SizeVersion++; }
     public void Release() => SizeVersion++;
     public bool Create() => true;
-    public static RenderTexture GetTemporary(int width, int height, int depth = 0) => new(width, height, depth);
-    public static void ReleaseTemporary(RenderTexture rt) => rt.Release();
+    /// <summary>A render texture from the render world's pool (it keeps its backend target between uses).</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depth = 0) => RenderWorld.Current.GetTemporary(width, height, depth);
+    public static void ReleaseTemporary(RenderTexture rt) => RenderWorld.Current.ReleaseTemporary(rt);
 }

@@ -64,7 +64,7 @@ public class HelperTests
         Assert.Equal(new[] { "s", "f", "d", "i", "u", "b", "l", "list", "n" }, v.Entries.Select(e => e.Key));
         Assert.Equal(
             new[] { AnalyticsValueKind.String, AnalyticsValueKind.Float, AnalyticsValueKind.Double, AnalyticsValueKind.Int,
-                    AnalyticsValueKind.UInt, AnalyticsValueKind.Bool, AnalyticsValueKind.Empty, AnalyticsValueKind.Empty, AnalyticsValueKind.Empty },
+                    AnalyticsValueKind.UInt, AnalyticsValueKind.Bool, AnalyticsValueKind.Long, AnalyticsValueKind.Empty, AnalyticsValueKind.Empty },
             v.Entries.Select(e => e.Value.Kind));
     }
 }

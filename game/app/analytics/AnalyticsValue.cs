@@ -1,6 +1,6 @@
 namespace Morvantil.Core;
 
-public enum AnalyticsValueKind { Empty, String, Float, Double, Int, UInt, Bool, Object }
+public enum AnalyticsValueKind { Empty, String, Float, Double, Int, UInt, Long, ULong, Bool, Object }
 
 /// <summary>A value as the analytics service takes it: one scalar of a known kind, or an ordered property object.</summary>
 public sealed class AnalyticsValue

@@ -1,34 +1,84 @@
 using Platform;
+using Platform.Services;
 
 namespace Morvantil.Core;
 
+/// <summary>The analytics setting of the "MarsGameConfig" asset: where flushed events are posted ("" keeps them local).</summary>
+public sealed class MorvantilAnalyticsSettings
+{
+    public string AnalyticsEndpoint = "";
+}
+
 /// <summary>
-/// The static front of product analytics. This build keeps tracked events and super-properties in memory and in
-/// the log; the analytics client behind it (queue, local file, endpoint) comes with the analytics service.
+/// The static front of product analytics, on the app's analytics client: events with property maps,
+/// super-properties, the installation's distinct id and flushes. The client queues events, appends them to its
+/// file under the persistent data path on a flush and posts them when an endpoint is set (none by default).
 /// </summary>
 public static class MorvantilAnalyticsManager
 {
     public const string DISTINCT_ID_PREF_KEY = "Morvantil_Distinct_ID";
+    public const string SETTINGS_FILE_NAME = "MarsGameConfig";
+    public const int ANALYTICS_VERSION = 2;
 
+    /// <summary>The client has been identified in this run.</summary>
+    static bool isIdSet;
+    static bool started;
+    static AnalyticsClient? client;
     static readonly List<TrackedEvent> history = new();
     static readonly Dictionary<string, AnalyticsValue> superProperties = new();
-    static bool identitySet;
     static int flushCount;
 
     static MorvantilAnalyticsManager() => Engine.RegisterStaticReset(() =>
     {
-        history.Clear(); superProperties.Clear(); identitySet = false; flushCount = 0;
+        isIdSet = false; started = false; client = null;
+        history.Clear(); superProperties.Clear(); flushCount = 0;
     });
 
-    /// <summary>Every event tracked in this run, in order.</summary>
+    /// <summary>Every event tracked in this run, in order, as converted for the client.</summary>
     public static IReadOnlyList<TrackedEvent> History => history;
+    /// <summary>The super-properties registered in this run.</summary>
     public static IReadOnlyDictionary<string, AnalyticsValue> SuperProperties => superProperties;
     public static int FlushCount => flushCount;
+    public static bool IsIdSet => isIdSet;
+
+    /// <summary>The app's analytics client, opened on first use with the endpoint of the settings asset.</summary>
+    public static AnalyticsClient Client
+    {
+        get
+        {
+            if (client is { IsInitialized: true }) return client;
+            client = AnalyticsClient.Shared;
+            client.Endpoint = ConfiguredEndpoint();
+            return client;
+        }
+    }
+
+    /// <summary>Whether the analytics client is open and ready to take events.</summary>
+    public static bool IsClientInitialized => Client.IsInitialized;
+
+    static string? ConfiguredEndpoint()
+    {
+        var s = Resources.LoadSettings<MorvantilAnalyticsSettings>(SETTINGS_FILE_NAME);
+        var url = s?.AnalyticsEndpoint?.Trim();
+        if (string.IsNullOrEmpty(url)) return null;
+        if (Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp)) return url;
+        Log.Warning($"MorvantilAnalyticsManager :: the analytics endpoint '{url}' is not an http(s) address; events stay local");
+        return null;
+    }
+
+    /// <summary>The first use in a run makes sure of the distinct id and identifies the client.</summary>
+    static void EnsureStarted()
+    {
+        if (started) return;
+        started = true;
+        SetMixpanelId();
+    }
 
     public static void Track(string name, IDictionary<string, object?> properties, bool forceFlush)
     {
-        EnsureIdentity();
+        EnsureStarted();
         var value = Helper.ConvertDictionaryToMixpanelValue(properties);
+        Client.Track(name, value.Entries.Select(e => new KeyValuePair<string, object?>(e.Key, e.Value.Raw)));
         history.Add(new TrackedEvent(name, value, forceFlush));
         Log.Info($"Analytics :: Track :: {name} {value}");
         if (forceFlush) Flush();
@@ -36,32 +86,53 @@ public static class MorvantilAnalyticsManager
 
     public static void Track(string name, bool forceFlush) => Track(name, new Dictionary<string, object?>(), forceFlush);
 
+    /// <summary>A property every later event carries.</summary>
     public static void Register(string key, object? value)
     {
-        EnsureIdentity();
-        superProperties[key] = Helper.ConvertSingleObjectToMixpanelValue(value);
+        EnsureStarted();
+        var converted = Helper.ConvertSingleObjectToMixpanelValue(value);
+        superProperties[key] = converted;
+        Client.Register(key, converted.Raw);
     }
 
-    public static void Identify(string id) => Log.Info($"Analytics :: Identify :: {id}");
+    public static void Identify(string id)
+    {
+        EnsureStarted();
+        Client.Identify(id);
+        Log.Info($"Analytics :: Identify :: {id}");
+    }
 
-    public static void Flush() => flushCount++;
+    /// <summary>Writes the queued events out and, with an endpoint, starts their upload.</summary>
+    public static AnalyticsFlush Flush()
+    {
+        EnsureStarted();
+        flushCount++;
+        return Client.Flush();
+    }
 
-    public static string GetUUID() => Prefs.GetString(DISTINCT_ID_PREF_KEY, "");
+    /// <summary>The installation's distinct id ("" when none is stored).</summary>
+    public static string GetUUID()
+    {
+        EnsureStarted();
+        return Prefs.GetString(DISTINCT_ID_PREF_KEY, "");
+    }
 
     /// <summary>A random GUID as 32 lower-case hexadecimal digits.</summary>
-    public static string GenerateDistinctID() => Guid.NewGuid().ToString("N");
+    public static string GenerateDistinctID() => Guid.NewGuid().ToString("D").Replace("-", "", StringComparison.Ordinal).ToLowerInvariant();
 
-    /// <summary>Creates the installation's distinct id when missing and identifies with it once per run.</summary>
+    /// <summary>
+    /// Stores a distinct id when none is, then, once per run and only when the client is ready, identifies the
+    /// client with it and registers "UUID" and "AnalyticsVersion".
+    /// </summary>
     public static void SetMixpanelId()
     {
+        started = true;
         if (!Prefs.HasKey(DISTINCT_ID_PREF_KEY)) Prefs.SetString(DISTINCT_ID_PREF_KEY, GenerateDistinctID());
-        if (identitySet) return;
-        identitySet = true;
-        var id = GetUUID();
+        if (isIdSet || !IsClientInitialized) return;
+        isIdSet = true;
+        var id = Prefs.GetString(DISTINCT_ID_PREF_KEY, "");
         Identify(id);
-        superProperties["UUID"] = Helper.ConvertSingleObjectToMixpanelValue(id);
-        superProperties["AnalyticsVersion"] = Helper.ConvertSingleObjectToMixpanelValue(2);
+        Register("UUID", id);
+        Register("AnalyticsVersion", ANALYTICS_VERSION);
     }
-
-    static void EnsureIdentity() { if (!identitySet) SetMixpanelId(); }
 }

@@ -7,9 +7,9 @@ namespace Morvantil.UI;
 public sealed class ARWarningHandler : Behaviour
 {
     public event Action? OnWarningClosed;
+    /// <summary>A filled image whose fill shows the fraction of time left.</summary>
+    public Image? m_refTimerImage;
     public float m_fMaxTimer = 4f;
-    /// <summary>Receives the fraction of time left (1 → 0) each frame, for the countdown ring.</summary>
-    public Action<float>? m_refTimerFill;
 
     RoutineHandle? countdown;
 
@@ -20,7 +20,7 @@ public sealed class ARWarningHandler : Behaviour
         float timer = m_fMaxTimer;
         while (true)
         {
-            m_refTimerFill?.Invoke(m_fMaxTimer > 0 ? timer / m_fMaxTimer : 0f);
+            if (m_refTimerImage != null) m_refTimerImage.fillAmount = m_fMaxTimer > 0f ? timer / m_fMaxTimer : 0f;
             yield return Wait.EndOfFrame;
             timer -= Time.deltaTime;
             if (timer < 0f) break;

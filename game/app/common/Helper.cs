@@ -75,7 +75,11 @@ public static class Helper
         return AnalyticsValue.Object(entries);
     }
 
-    /// <summary>Text, float, double, int, uint and bool keep their kind; anything else becomes an empty value.</summary>
+    /// <summary>
+    /// Text, float, double, 32- and 64-bit integers (signed and unsigned) and bool keep their kind; anything else
+    /// (enumerations, lists, none) becomes an empty value. 64-bit integers are kept so sizes such as free disk
+    /// space arrive as numbers.
+    /// </summary>
     public static AnalyticsValue ConvertSingleObjectToMixpanelValue(object? val) => val switch
     {
         string s => new AnalyticsValue(AnalyticsValueKind.String, s),
@@ -83,6 +87,8 @@ public static class Helper
         double d => new AnalyticsValue(AnalyticsValueKind.Double, d),
         int i => new AnalyticsValue(AnalyticsValueKind.Int, i),
         uint u => new AnalyticsValue(AnalyticsValueKind.UInt, u),
+        long l => new AnalyticsValue(AnalyticsValueKind.Long, l),
+        ulong ul => new AnalyticsValue(AnalyticsValueKind.ULong, ul),
         bool b => new AnalyticsValue(AnalyticsValueKind.Bool, b),
         _ => AnalyticsValue.Empty,
     };

@@ -306,14 +306,11 @@ public static class MarsTemplates
         Label(card, "WarningText", "ar_warning_text", 32, Ink, BODY_FONT).At(0.5f, 1f, 0, -104, 580, 140);
         // The countdown: a bar that empties from the right as the popup's time runs out.
         var track = MarsUi.Box("TimerTrack", card, Ink.WithAlpha(0.12f), 9).At(0.5f, 1f, 0, -270, 480, 18);
-        var bar = MarsUi.Box("TimerBar", track.transform, Sun, 9);
-        var barRect = MarsUi.Rt(bar);
-        handler.m_refTimerFill = f =>
-        {
-            barRect.anchorMax = new System.Numerics.Vector2(Math.Clamp(f, 0f, 1f), 1f);
-            barRect.sizeDelta = System.Numerics.Vector2.Zero;
-            barRect.anchoredPosition = System.Numerics.Vector2.Zero;
-        };
+        var bar = MarsUi.Box("TimerBar", track.transform, Sun, 9).GetComponent<Image>()!;
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = FillOrigin.Left;
+        handler.m_refTimerImage = bar;
         PillButton(card, "OkayButton", "ar_warning_okay", Leaf, handler.OnOkayClicked, 0.5f, 0f, 0, 40, 260, 88);
         return root;
     }
