@@ -16,12 +16,14 @@ namespace Quillo.Mars;
 /// </summary>
 public static class AccountTemplates
 {
+    // Home screens sit under the overlay layer; screens the first-run setup shows sit above the splash overlay
+    // that stays up through the setup.
     public const int SETTINGS_SORT_ORDER = 30;
-    public const int LOGIN_SORT_ORDER = 40;
     public const int FEEDBACK_SORT_ORDER = 45;
-    public const int PARENTAL_SORT_ORDER = 50;
-    public const int INTERNET_SORT_ORDER = 55;
-    public const int HELP_SORT_ORDER = 60;
+    public const int LOGIN_SORT_ORDER = OverlayImageManager.OVERLAY_SORT_ORDER + 10;
+    public const int PARENTAL_SORT_ORDER = OverlayImageManager.OVERLAY_SORT_ORDER + 20;
+    public const int INTERNET_SORT_ORDER = OverlayImageManager.OVERLAY_SORT_ORDER + 25;
+    public const int HELP_SORT_ORDER = OverlayImageManager.OVERLAY_SORT_ORDER + 30;
     /// <summary>Number buttons of the gate: four evens and eight odds.</summary>
     public const int PARENTAL_BUTTON_COUNT = 12;
 
@@ -352,6 +354,8 @@ public static class AccountTemplates
         // The e-mail step.
         var panel = MarsUi.Empty("LoginPanel", t).Fill();
         ui.m_refLoginPanel = MarsUi.Rt(panel);
+        // A desktop keyboard covers nothing, and a lifted step would jump away from the next click outside the field.
+        ui.m_fEmailFieldLift = 0f;
         var card = Card(panel.transform, "LoginCard", w, h).transform;
         Keyed(card, "Title", "login_title", 46, MarsOrange).gameObject.At(0.5f, 1f, 0, -30, w - 200, 60);
         Keyed(card, "Subtitle", "login_subtitle", 27, Ink, BODY_FONT).gameObject.At(0.5f, 1f, 0, -94, w - 140, phone ? 44 : 80);
