@@ -15,5 +15,6 @@ public static class MarsApp
         MarsScenes.Register(engine);
         MarsTemplates.Register(engine);
         Models.SpacecraftModels.Register(engine);
+        AccountTemplates.Register(engine);
     }
 }
