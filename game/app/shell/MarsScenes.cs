@@ -14,7 +14,6 @@ public static class MarsScenes
         (MarsGameStates.GlobeCheck, "", "", MarsGameStates.Homescreen),
         (MarsGameStates.MissionMarsGame, "MarsGameMain", "home_mission", MarsGameStates.Homescreen),
         (MarsGameStates.ARSpace, "ArSpace", "home_ar_space", MarsGameStates.Homescreen),
-        (MarsGameStates.CodingGame, "MarsCodingGame", "home_coding", MarsGameStates.Homescreen),
     };
 
     public static void Register(Engine engine)
@@ -76,6 +75,11 @@ public static class MarsScenes
             s.SceneName = mode.scene;
             list.Add(s);
         }
+        var coding = new GameObject(MarsGameStates.CodingGame + "State");
+        coding.transform.SetParent(states.transform, false);
+        var codingState = coding.AddComponent<Coding.MarsCodingGameController>();
+        codingState.GameState = MarsGameStates.CodingGame;
+        list.Add(codingState);
         var controller = new GameObject("MarsGameController").AddComponent<MarsGameController>();
         controller.m_lstStates = list;
     }
