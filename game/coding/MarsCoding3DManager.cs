@@ -109,7 +109,12 @@ public sealed class MarsCoding3DManager : Behaviour
             rock.transform.rotation = Quaternion.CreateFromAxisAngle(Vec.Up, (i++ * 73 % 360) * MathF.PI / 180f);
         }
         var target = Find(m_refLevelGO, "main-asset");
-        if (target != null && a_refLevel.FinalDestination != null) target.transform.position = a_refGrid.GetPosFromGridData(a_refLevel.FinalDestination);
+        if (target != null && (a_refLevel.TargetPoint ?? a_refLevel.FinalDestination) is { } at)
+        {
+            target.transform.position = a_refGrid.GetPosFromGridData(at);
+            if (a_refLevel.TargetPoint != null && Find(target, "TargetOffset") is { } offset) offset.transform.localPosition = new Vector3(0, 0.08f, 0);
+        }
+        if (Find(m_refLevelGO, "destination-flag") is { } flag && a_refLevel.FinalDestination != null) flag.transform.position = a_refGrid.GetPosFromGridData(a_refLevel.FinalDestination);
         var end = Find(m_refLevelGO, "camera-end-locator");
         if (end != null && target != null)
         {

@@ -65,6 +65,14 @@ public sealed class MarsCodingCommandsUIHandler : Behaviour
         SetLaunchInteractable(true);
     }
 
+    /// <summary>A tap on a palette tile adds the command after the program's last filled slot (or one more step there).</summary>
+    public void OnCommandTapped(MarsCodingCommandType a_eCommandType)
+    {
+        int last = m_lstCommandHolderItems.FindLastIndex(h => h.CommandType != MarsCodingCommandType.None);
+        if (last + 1 < m_lstCommandHolderItems.Count) OnCommandDraggedDropSuccess(last + 1, a_eCommandType);
+        else if (m_lstCommandHolderItems[last].CommandType == a_eCommandType) OnCommandDraggedDropSuccess(last, a_eCommandType);
+    }
+
     public void OnHolderItemDragStartedForDeleting() { if (m_refBinImage != null) m_refBinImage.color = m_binHoverColor; }
     public void OnHolderItemDragToBinEnded() { if (m_refBinImage != null) m_refBinImage.color = m_binDefaultColor; }
 
@@ -120,7 +128,7 @@ public sealed class MarsCodingCommandsUIHandler : Behaviour
 }
 
 /// <summary>A palette tile carrying one command.</summary>
-public sealed class MarsCodingCommandBucketUIItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class MarsCodingCommandBucketUIItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
     public MarsCodingCommandType CommandType;
     public RectTransform? m_refItemToDrag;
@@ -142,6 +150,8 @@ public sealed class MarsCodingCommandBucketUIItem : Behaviour, IBeginDragHandler
     }
 
     public void OnDrag(PointerEventData e) { if (m_refItemToDrag != null) MarsCodingCommandsUIHandler.Follow(m_refItemToDrag, e.position); }
+
+    public void OnPointerClick(PointerEventData e) { if (m_refManager != null) m_refManager.OnCommandTapped(CommandType); }
 
     public void OnEndDrag(PointerEventData e)
     {
@@ -253,6 +263,8 @@ public sealed class MarsCodingExecutingCommandsUI : Behaviour
         m_lstCommands = a_lstCommands;
         for (int p = 0; p < a_lstCommands.Count && p < m_lstCommandItems.Count; p++)
             m_lstCommandItems[p].SetCommandAndSteps(a_lstCommands[p].Command, a_lstCommands[p].Steps);
+        // Only the program's own items show, so the strip reads as the program.
+        for (int p = a_lstCommands.Count; p < m_lstCommandItems.Count; p++) m_lstCommandItems[p].gameObject.SetActive(false);
         a_refManager.OnExecuteCommandsUIReady();
     }
 

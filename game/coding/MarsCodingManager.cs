@@ -255,7 +255,7 @@ public sealed class MarsCodingManager : Behaviour, IMarsCodingStepHost
         var target = grid.GetNextGridDataFromCommand(a_eCommand);
         MarsCodingFailReason blocked = MarsCodingFailReason.None;
         if (!grid.IsOnBoard(target)) blocked = MarsCodingFailReason.OffBoard;
-        else if (Level.UntouchableTiles.Exists(r => r.Matches(target))) blocked = MarsCodingFailReason.HitRock;
+        else if (Level.IsBlocked(target)) blocked = MarsCodingFailReason.HitRock;
         if (blocked != MarsCodingFailReason.None)
         {
             var towards = blocked == MarsCodingFailReason.HitRock ? grid.GetPosFromGridData(target) : BeyondEdge(a_eCommand);

@@ -85,7 +85,7 @@ public static class MarsCodingTemplates
     /// <summary>A card centred on the screen, with its lip, over a dimmed backdrop that stops presses.</summary>
     static Transform Popup(Transform root, float w, float h, Color color)
     {
-        MarsUi.Blocker("Dim", root, new Color(0.05f, 0.03f, 0.08f, 0.55f));
+        MarsUi.Blocker("Dim", root, new Color(0.16f, 0.08f, 0.2f, 0.38f));
         MarsUi.Box("CardLip", root, Darker(color, 0.8f), 40).Centre(0.5f, 0.5f, 0, -10, w, h);
         return MarsUi.Box("Card", root, color, 40, 4, White.WithAlpha(0.9f)).Centre(0.5f, 0.5f, 0, 0, w, h).transform;
     }
@@ -327,10 +327,10 @@ public static class MarsCodingTemplates
         var holder = MarsUi.Empty("StripHolder", root.transform).At(0.5f, 0f, 0, 20, 1000, 140);
         holder.AddComponent<MarsCodingFitWidth>().m_fDesignWidth = 1020;
         MarsUi.Box("StripBack", holder.transform, Night.WithAlpha(0.9f), 30, 3, White.WithAlpha(0.7f));
-        Text(holder.transform, "RunningLabel", "RUNNING", 20, Sun).At(0, 0.5f, 10, 0, 110, 40);
+        Text(holder.transform, "RunningLabel", "RUNNING", 20, Sun).At(0, 0.5f, 6, 0, 104, 40);
         for (int i = 0; i < SLOT_COUNT; i++)
         {
-            var go = MarsUi.Empty("ExecItem" + i, holder.transform).Centre(0, 0.5f, 170 + i * 108, 0, 96, 96);
+            var go = MarsUi.Empty("ExecItem" + i, holder.transform).Centre(0, 0.5f, 176 + i * 107, 0, 96, 96);
             var item = go.AddComponent<MarsCodingExecutingCommandUIItem>();
             item.m_refBGImage = MarsUi.Box("BG", go.transform, White.WithAlpha(0.08f), 20, 3, White.WithAlpha(0.3f)).GetComponent<Image>();
             var icon = MarsUi.Empty("Icon", go.transform).Centre(0.5f, 0.5f, 0, 0, 64, 64);
@@ -475,12 +475,13 @@ public static class MarsCodingTemplates
         box.center = new Vector3(0, 0.04f, 0);
         box.size = new Vector3(size, 0.08f, size);
         Part(root, "Board", k.Cube, k.Board, new Vector3(0, 0.04f, 0), new Vector3(size + 0.3f, 0.08f, size + 0.3f));
-        Locator(root, "camera-locator", new Vector3(0, 15.5f, -10.6f), new Vector3(0, 0, -3.3f));
+        Locator(root, "camera-locator", new Vector3(0, 10.8f, -11.6f), new Vector3(0, 0, -3.9f));
         new GameObject("camera-end-locator", false, root.transform);
         new GameObject("rocks", false, root.transform);
         var target = new GameObject("main-asset", false, root.transform);
         var mark = new GameObject("TargetOffset", false, target.transform);
-        mark.transform.localPosition = new Vector3(0.5f, 0.08f, 0.5f);
+        // Off the tile's centre, so the rover parks beside it; a level's target cell puts it in the middle of that cell instead.
+        mark.transform.localPosition = level == 2 ? new Vector3(0, 0.08f, 0.62f) : new Vector3(0.5f, 0.08f, 0.5f);
         switch (level)
         {
             case 0: // a blue crystal rock to find
@@ -496,9 +497,9 @@ public static class MarsCodingTemplates
                 Part(mark, "Layer", k.Cylinder, k.TargetLayer, new Vector3(0, 0.11f, 0), new Vector3(0.45f, 0.04f, 0.45f));
                 break;
         }
-        var flag = new GameObject("Flag", false, mark.transform);
-        Part(flag, "Pole", k.Cylinder, k.Metal, new Vector3(-0.22f, 0.35f, 0.1f), new Vector3(0.03f, 0.7f, 0.03f));
-        Part(flag, "Cloth", k.Cube, k.Destination, new Vector3(-0.1f, 0.6f, 0.1f), new Vector3(0.24f, 0.16f, 0.02f));
+        var flag = new GameObject("destination-flag", false, root.transform);
+        Part(flag, "Pole", k.Cylinder, k.Metal, new Vector3(-0.55f, 0.45f, 0.55f), new Vector3(0.04f, 0.8f, 0.04f));
+        Part(flag, "Cloth", k.Cube, k.Destination, new Vector3(-0.4f, 0.72f, 0.55f), new Vector3(0.3f, 0.2f, 0.02f));
         return root;
     }
 
@@ -572,9 +573,8 @@ public static class MarsCodingTemplates
         laserStart.transform.localPosition = new Vector3(0.42f * s, 0.08f + 2.28f * s, 1.05f * s);
         var line = laserStart.AddComponent<LineRenderer>();
         line.positionCount = 2;
-        line.startWidth = 0.06f; line.endWidth = 0.035f;
-        line.startColor = Hex("FF4D6D"); line.endColor = Hex("FFB3C1");
-        line.sharedMaterial = new Material(Shader.Find("Particles/Additive")!);
+        line.startWidth = 0.09f; line.endWidth = 0.06f;
+        line.startColor = Hex("FF2E4D"); line.endColor = Hex("FF8FA3");
         line.enabled = false;
 
         var spark = new GameObject("laser-spark", false, root.transform).AddComponent<ParticleSystem>();

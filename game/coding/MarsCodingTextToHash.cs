@@ -59,6 +59,7 @@ public sealed class MarsCodingTextToHash : Behaviour
             case "FinalDestination": level.FinalDestination = ReadCell(value); break;
             case "RoverEndPoints": level.RoverEndPoints = ReadCells(value); break;
             case "UntouchableTiles": level.UntouchableTiles = ReadCells(value); break;
+            case "TargetPoint": level.TargetPoint = ReadCell(value); break;
         }
     }
 

@@ -59,6 +59,10 @@ public sealed class MarsCodingLevelData
     /// <summary>Rocks: cells the rover cannot drive onto.</summary>
     public List<GridData> UntouchableTiles = new();
     public MarsCodingRoverOrientation InitialOrientation;
+    /// <summary>Where the thing to study stands when it is not on the destination tile; the rover cannot drive onto it.</summary>
+    public GridData? TargetPoint;
+
+    public bool IsBlocked(GridData a_gd) => UntouchableTiles.Exists(r => r.Matches(a_gd)) || (TargetPoint != null && TargetPoint.Matches(a_gd));
 
     public MarsCodingLevelData(int a_iLevelID) { LevelID = a_iLevelID; }
 }

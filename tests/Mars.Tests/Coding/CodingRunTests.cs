@@ -11,6 +11,7 @@ public sealed class CodingRunTests
         // level, program, outcome (Finished or the fail reason), the rover's cell afterwards
         { 0, "F3 S", "Finished", "2,3" },
         { 0, "F2 S", "DestinationError", "2,2" },
+        { 0, "F4 S", "HitRock", "2,3" },
         { 0, "F3", "NoEquipmentCode", "2,3" },
         { 0, "F1 R F1", "DestinationError", "3,1" },
         { 0, "F3 D", "WrongEquipment", "2,3" },
@@ -92,7 +93,7 @@ public sealed class CodingRunTests
 
     public static TheoryData<string, string, bool> Edits => new()
     {
-        // drops "slot+command" and removals "-slot", the slots afterwards, whether launch is allowed
+        // drops "slot+command", removals "-slot" and taps "T0+command", the slots afterwards, whether launch is allowed
         { "0F 1F 1F", "F3 _ _", true },
         { "0F 1L 1F", "F2 L1 _", true },
         { "0F 2F", "F1 _ F1", true },
@@ -100,6 +101,7 @@ public sealed class CodingRunTests
         { "0F 0F -0", "F1 _ _", true },
         { "0F 0F -0 -0", "_ _ _", false },
         { "-1 0D", "D1 _ _", true },
+        { "T0F T0F T0L T0S", "F2 L1 S1", true },
     };
 
     [Theory]
@@ -115,6 +117,7 @@ public sealed class CodingRunTests
         };
         foreach (var e in edits.Split(' '))
             if (e[0] == '-') { var h = editor.GetHolderItems()[e[1] - '0']; if (h.CommandType != MarsCodingCommandType.None) editor.OnHolderItemDraggedToBin(h); }
+            else if (e[0] == 'T') editor.OnCommandTapped(map[e[2]]);
             else editor.OnCommandDraggedDropSuccess(e[0] - '0', map[e[1]]);
         string Show(MarsCodingCommandHolderItem h) => h.CommandType == MarsCodingCommandType.None ? "_" : map.First(p => p.Value == h.CommandType).Key + h.Steps.ToString();
         Assert.Equal(slots, string.Join(" ", editor.GetHolderItems().Take(3).Select(Show)));
