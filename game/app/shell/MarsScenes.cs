@@ -2,14 +2,13 @@ using Platform;
 
 namespace Quillo.Mars;
 
-/// <summary>The app's scenes: splash, setup, home and the scenes of the modes that are not built yet.</summary>
+/// <summary>The app's scenes: splash, setup, home, lock mode and the scenes of the modes that are not built yet.</summary>
 public static class MarsScenes
 {
     /// <summary>Modes not built yet: their state's scene (empty: straight back home) and where their home button leads.</summary>
     internal static readonly (MarsGameStates state, string scene, string titleKey, MarsGameStates back)[] PlaceholderModes =
     {
         (MarsGameStates.Explore, "MarsExplore", "home_explore", MarsGameStates.Homescreen),
-        (MarsGameStates.LockMode, "MarsLockMode", "mode_lock_mode_title", MarsGameStates.Explore),
         (MarsGameStates.TourMode, "MarsTourMode", "home_tour", MarsGameStates.Homescreen),
         (MarsGameStates.GlobeCheck, "", "", MarsGameStates.Homescreen),
         (MarsGameStates.MissionMarsGame, "MarsGameMain", "home_mission", MarsGameStates.Homescreen),
@@ -22,6 +21,7 @@ public static class MarsScenes
         engine.Scenes.Register(MarsMiscConstants.MARS_SPLASHSCREEN_SCENE_NAME, _ => BuildSplash());
         engine.Scenes.Register(MarsMiscConstants.MARS_APP_SETUP_SCENE_NAME, _ => BuildSetup());
         engine.Scenes.Register(MarsMiscConstants.MARS_HOMESCREEN_SCENE_NAME, _ => BuildHome());
+        LockModev2.LockModeTemplates.Register(engine);
         foreach (var mode in PlaceholderModes)
             if (mode.scene.Length > 0)
             {
@@ -66,6 +66,9 @@ public static class MarsScenes
         var homeState = home.AddComponent<MarsHomescreenController>();
         homeState.m_refCanvas = canvas.transform;
         var list = new List<MarsState> { homeState };
+        var lockMode = new GameObject("LockModeState");
+        lockMode.transform.SetParent(states.transform, false);
+        list.Add(lockMode.AddComponent<MarsLockModeController>());
         foreach (var mode in PlaceholderModes)
         {
             var go = new GameObject(mode.state + "State");
