@@ -163,7 +163,7 @@ public static class LockModeTemplates
     static void SpaceScenery(Transform t, Light sun, Light fill)
     {
         sun.color = new Color(1f, 0.97f, 0.92f);
-        sun.intensity = 1.35f;
+        sun.intensity = 1.2f;
         sun.transform.eulerAngles = new Vector3(30, -50, 0);
         fill.color = new Color(0.95f, 0.55f, 0.35f);
         fill.intensity = 0.45f;
@@ -183,9 +183,9 @@ public static class LockModeTemplates
         }
         Mesh("PolarCap", mars.transform, sphere, new Color(0.97f, 0.95f, 0.92f), new Vector3(0, 0.47f, 0), new Vector3(0.22f, 0.07f, 0.22f), 0.3f);
         var haze = new Material(Shader.Find("FX/Rim Glow")!);
-        haze.SetColor("_Color", new Color(1f, 0.62f, 0.4f, 0.6f));
-        haze.SetFloat("_Strength", 1.5f);
-        haze.SetFloat("_Rim", 2.5f);
+        haze.SetColor("_Color", new Color(1f, 0.55f, 0.35f, 0.3f));
+        haze.SetFloat("_Strength", 0.55f);
+        haze.SetFloat("_Rim", 0.3f);
         var glow = new GameObject("Atmosphere");
         glow.transform.SetParent(mars.transform, false);
         glow.transform.localScale = new Vector3(1.03f);
@@ -423,21 +423,22 @@ public static class LockModeTemplates
     static void BuildEquipmentDetails(MarsLockModeV2BottomUI ui, Transform t, bool phone)
     {
         var holder = phone
-            ? MarsUi.Empty("EquipmentsHolder", t).At(1f, 0.5f, -80, -60, 1250, 1500)
+            ? MarsUi.Empty("EquipmentsHolder", t).At(1f, 0.5f, -70, -40, 1150, 1400)
             : MarsUi.Empty("EquipmentsHolder", t).At(0.5f, 0f, 0, 80, 2450, 820);
         ui.m_refEquipmentsHolder = holder;
         ui.m_refEquipmentsHolderCanvasGroup = holder.AddComponent<CanvasGroup>();
         MarsUi.Box("EquipmentsLip", holder.transform, Darker(EquipmentColour), 80).Fill(0, -16, 0, 16);
         var card = MarsUi.Box("EquipmentsCard", holder.transform, Cream.WithAlpha(0.97f), 80, 10, EquipmentColour);
-        MarsUi.Box("EquipmentsHeader", card.transform, EquipmentColour, 60).At(0.5f, 1f, 0, -26, (phone ? 1250 : 2450) - 52, 190);
+        MarsUi.Box("EquipmentsHeader", card.transform, EquipmentColour, 60).At(0.5f, 1f, 0, -26, (phone ? 1150 : 2450) - 52, 190);
         var title = CodeLabel(card.transform, "EquipmentTitle", 84, White, TITLE_FONT, TextAlign.Left);
-        title.gameObject.At(0f, 1f, 70, -26, (phone ? 1250 : 2450) - 330, 190);
+        title.gameObject.At(0f, 1f, 70, -26, (phone ? 1150 : 2450) - 330, 190);
         title.autoSize = true; title.fontSizeMin = 50; title.fontSizeMax = 84;
         ui.m_refEquipmentTitleText = title;
         var text = CodeLabel(card.transform, "EquipmentText", 64, Ink, BODY_FONT, TextAlign.Left);
-        text.gameObject.Fill(70, 50, 70, 250);
+        text.gameObject.Fill(70, 50, 70, 270);
         text.autoSize = true; text.fontSizeMin = 40; text.fontSizeMax = 64;
         text.lineSpacing = 1.1f;
+        text.alignment = Alignment.TopLeft;
         ui.m_refEquipmentDataText = text;
         var close = MarsUi.Button("CloseEquipmentButton", holder.transform, MarsTemplates.SpaceDeep, 80, ui.OnCloseEquipmentDetailsUIClicked, 8, White).Centre(1f, 1f, -110, -120, 160, 160);
         var cross1 = MarsUi.Box("CrossA", close.transform, White, 10).Centre(0.5f, 0.5f, 0, 0, 90, 20);
@@ -529,7 +530,7 @@ public sealed class MarsLMTabBarLayout : Behaviour
     public RectTransform? Backdrop;
     public float Spacing = 36f, Padding = 26f;
 
-    protected override void Start() => Layout();
+    protected override void Awake() => Layout();
     protected override void LateUpdate() => Layout();
 
     public void Layout()

@@ -77,22 +77,27 @@ public sealed class MarsLMModelManager : Behaviour
         return b ?? new Bounds(transform.position + new Vector3(0, 1, 0), new Vector3(2, 2, 2));
     }
 
-    /// <summary>Rings that frame the whole model from above, level and low, never below the ground it stands on.</summary>
+    /// <summary>
+    /// Rings that frame the whole model from above, level and low. The rig looks at a point below the model's centre,
+    /// so the model sits in the upper part of the screen, clear of the tab panel; the camera never dips below the ground.
+    /// </summary>
     void AddSpacecraftCamera(GameObject locator, Bounds bounds)
     {
+        // Wings and booms stretch along X; they may reach past the screen's sides a little.
+        float s = MathF.Max(bounds.size.X * 0.7f, MathF.Max(bounds.size.Y, bounds.size.Z));
         var target = new GameObject("side-view-target");
         target.transform.SetParent(m_refMarsModel!.transform, true);
-        target.transform.position = bounds.center;
+        float drop = s * 0.25f;
+        target.transform.position = bounds.center - new Vector3(0, drop, 0);
         var fl = locator.AddComponent<FreeLookCamera>();
         fl.Follow = target.transform;
         fl.LookAt = target.transform;
         fl.FieldOfView = 40f;
-        float s = MathF.Max(bounds.size.X, MathF.Max(bounds.size.Y, bounds.size.Z));
-        float groundClear = 0.25f - (bounds.center.Y - transform.position.Y);
-        fl.Orbits[0] = new FreeLookOrbit(s * 0.95f, s * 0.85f);
-        fl.Orbits[1] = new FreeLookOrbit(s * 0.3f, s * 1.45f);
-        fl.Orbits[2] = new FreeLookOrbit(MathF.Max(-s * 0.15f, groundClear), s * 1.3f);
-        fl.XAxis.Value = 150f;
+        float groundClear = 0.3f - (target.transform.position.Y - transform.position.Y);
+        fl.Orbits[0] = new FreeLookOrbit(drop + s * 1.0f, s * 1.7f);
+        fl.Orbits[1] = new FreeLookOrbit(drop + s * 0.3f, s * 2.3f);
+        fl.Orbits[2] = new FreeLookOrbit(MathF.Max(drop - s * 0.02f, groundClear), s * 2.2f);
+        fl.XAxis.Value = 145f;
         fl.XAxis.MaxSpeed = 180f;
         fl.YAxis.Value = 0.55f;
         fl.YAxis.MaxSpeed = 1f;
@@ -189,8 +194,8 @@ public sealed class MarsLMModelManager : Behaviour
     void Ghost(Material m)
     {
         var shader = MarsLockModeController.Instance != null ? MarsLockModeController.Instance.ShieldShader : null;
-        shader ??= Shader.Find("FX/Rim Glow");
-        if (m.shader.Kind != ShaderKind.RimGlow && !m_dictTemplateColours.ContainsKey(m)) m_dictTemplateColours[m] = m.color;
+        shader ??= Shader.Find("Standard/Transparent");
+        if (!m_dictTemplateColours.ContainsKey(m)) m_dictTemplateColours[m] = m.color;
         if (shader != null) m.shader = shader;
         m.SetColor("_Color", GhostColor);
         m.SetFloat("_Strength", 2.0f);

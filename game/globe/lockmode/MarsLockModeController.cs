@@ -34,7 +34,8 @@ public sealed class MarsLockModeController : MarsState
     {
         instance = this;
         GameState = MarsGameStates.LockMode;
-        ShieldShader ??= Shader.Find("FX/Rim Glow");
+        // A see-through lit look: the rim glow of the desktop adds light without regard to alpha and outshines the chosen part.
+        ShieldShader ??= Shader.Find("Standard/Transparent");
         NormalLMShader ??= Shader.Standard;
     }
 

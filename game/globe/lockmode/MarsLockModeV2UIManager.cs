@@ -80,7 +80,11 @@ public sealed class MarsLockModeV2UIManager : Behaviour, IMarsLockModeUI
     public void OnHomeButtonClicked()
     {
         if (Quillo.AudioManager.Instance != null) Quillo.AudioManager.Instance.PlayGenericButtonClickAudio();
-        if (MarsGameController.Instance != null) MarsGameController.Instance.RequestChangeState(MarsGameStates.Explore);
+        // Back to the mode that opened lock mode (explore); without one, explore all the same.
+        var controller = MarsGameController.Instance;
+        if (controller == null) return;
+        if (controller.GameStateToGoToAfterLockMode != MarsGameStates.None) controller.OnHomeClickedInLockMode();
+        else controller.RequestChangeState(MarsGameStates.Explore);
     }
 
     // ---------- IMarsLockModeUI ----------
