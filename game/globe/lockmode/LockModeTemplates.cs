@@ -424,7 +424,7 @@ public static class LockModeTemplates
     {
         var holder = phone
             ? MarsUi.Empty("EquipmentsHolder", t).At(1f, 0.5f, -70, -40, 1150, 1400)
-            : MarsUi.Empty("EquipmentsHolder", t).At(0.5f, 0f, 0, 80, 2450, 820);
+            : MarsUi.Empty("EquipmentsHolder", t).At(0.5f, 0f, 0, 70, 2450, 640);
         ui.m_refEquipmentsHolder = holder;
         ui.m_refEquipmentsHolderCanvasGroup = holder.AddComponent<CanvasGroup>();
         MarsUi.Box("EquipmentsLip", holder.transform, Darker(EquipmentColour), 80).Fill(0, -16, 0, 16);
