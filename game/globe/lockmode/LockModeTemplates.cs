@@ -423,7 +423,7 @@ public static class LockModeTemplates
     static void BuildEquipmentDetails(MarsLockModeV2BottomUI ui, Transform t, bool phone)
     {
         var holder = phone
-            ? MarsUi.Empty("EquipmentsHolder", t).At(1f, 0.5f, -70, -40, 1150, 1400)
+            ? MarsUi.Empty("EquipmentsHolder", t).At(1f, 0.5f, -70, 40, 1150, 1150)
             : MarsUi.Empty("EquipmentsHolder", t).At(0.5f, 0f, 0, 70, 2450, 640);
         ui.m_refEquipmentsHolder = holder;
         ui.m_refEquipmentsHolderCanvasGroup = holder.AddComponent<CanvasGroup>();
@@ -500,18 +500,18 @@ public static class LockModeTemplates
         var rt = (RectTransform)root.transform;
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(170, 170);
+        rt.sizeDelta = new Vector2(140, 140);
         var ui = root.AddComponent<MarsLMV2EquipmentUI>();
-        var pulse = MarsUi.Circle("Pulse", root.transform, White.WithAlpha(0.45f), 170).Centre(0.5f, 0.5f, 0, 0, 170, 170);
+        var pulse = MarsUi.Circle("Pulse", root.transform, White.WithAlpha(0.45f), 140).Centre(0.5f, 0.5f, 0, 0, 140, 140);
         var img = root.AddComponent<Image>();
         img.color = EquipmentColour.WithAlpha(0.001f);
-        img.cornerRadius = 85;
+        img.cornerRadius = 70;
         var button = root.AddComponent<Button>();
         button.targetGraphic = img;
         button.onClick.AddListener(ui.OnItemClicked);
-        MarsUi.Circle("Ring", root.transform, White, 120).Centre(0.5f, 0.5f, 0, 0, 120, 120);
-        MarsUi.Circle("Core", root.transform, EquipmentColour, 90).Centre(0.5f, 0.5f, 0, 0, 90, 90);
-        MarsUi.Circle("Shine", root.transform, White, 30).Centre(0.5f, 0.5f, 0, 0, 30, 30);
+        MarsUi.Circle("Ring", root.transform, White, 104).Centre(0.5f, 0.5f, 0, 0, 104, 104);
+        MarsUi.Circle("Core", root.transform, EquipmentColour, 78).Centre(0.5f, 0.5f, 0, 0, 78, 78);
+        MarsUi.Circle("Shine", root.transform, White, 26).Centre(0.5f, 0.5f, 0, 0, 26, 26);
         var animator = pulse.AddComponent<Animator>();
         animator.controller = new AnimatorController().State("pulse", 1.4f, true, (go, n) =>
         {

@@ -153,6 +153,38 @@ public sealed class MarsLockModeV2UIManager : Behaviour, IMarsLockModeUI
     public void HideEquipmentItems() { if (m_lstEquipmentUI != null) foreach (var ui in m_lstEquipmentUI) if (ui != null) ui.gameObject.SetActive(false); }
     public void ShowEquipmentItems() { if (m_lstEquipmentUI != null) foreach (var ui in m_lstEquipmentUI) if (ui != null) ui.gameObject.SetActive(true); }
 
+    /// <summary>Closest two hotspot centres may come, in canvas units, before they are pushed apart.</summary>
+    public const float HOTSPOT_MIN_GAP = 150f;
+
+    /// <summary>
+    /// Each hotspot sits over its part; hotspots of parts that lie close on screen (a mast's two cameras, an
+    /// orbiter's instruments) are then pushed apart just enough that a finger can pick each.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (m_lstEquipmentUI == null || m_lstEquipmentUI.Count == 0) return;
+        var shown = new List<MarsLMV2EquipmentUI>();
+        foreach (var ui in m_lstEquipmentUI) if (ui != null && ui.gameObject.activeSelf) { ui.Follow(); shown.Add(ui); }
+        SpreadApart(shown.Select(u => (RectTransform)u.transform).ToList(), HOTSPOT_MIN_GAP);
+    }
+
+    public static void SpreadApart(List<RectTransform> spots, float gap)
+    {
+        for (int pass = 0; pass < 4; pass++)
+            for (int i = 0; i < spots.Count; i++)
+                for (int j = i + 1; j < spots.Count; j++)
+                {
+                    var a = spots[i].anchoredPosition; var b = spots[j].anchoredPosition;
+                    var d = b - a;
+                    float len = d.Length();
+                    if (len >= gap) continue;
+                    var dir = len > 1e-3f ? d / len : new Vector2(1, 0);
+                    var push = dir * ((gap - len) * 0.5f);
+                    spots[i].anchoredPosition = a - push;
+                    spots[j].anchoredPosition = b + push;
+                }
+    }
+
     public void OnEquipmentUITapped(string a_strEquipmentKey)
     {
         m_acEquipmentItemSFXClip ??= LanguageManager.GetAudioClip("lockmodev2/tap_the_circle");
@@ -216,9 +248,8 @@ public sealed class MarsLMV2EquipmentUI : Behaviour
 
     public void OnItemClicked() { if (m_refManager != null) m_refManager.OnEquipmentUITapped(m_strEquipmentKey); }
 
-    protected override void LateUpdate() => Follow();
-
-    void Follow()
+    /// <summary>Places the hotspot over its part (the UI manager calls it every frame, before spreading close ones).</summary>
+    public void Follow()
     {
         if (m_refGOToFollow == null || m_ref3DCamera == null || Screen.height <= 0) return;
         var p = m_ref3DCamera.WorldToScreenPoint(m_refGOToFollow.transform.position);

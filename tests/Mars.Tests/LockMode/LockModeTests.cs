@@ -149,6 +149,28 @@ public sealed class LockModeTests : IDisposable
         Assert.Equal(Panel.m_vec2BottomHolderSizeDuringObjective, Panel.m_refBottomPanelRT!.sizeDelta);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void After_the_about_me_narration_a_prompt_points_to_the_next_tab_at_most_five_times(int playedBefore, bool plays)
+    {
+        app.RunToHome();
+        Prefs.SetInt(MarsLockModeV2BottomUI.LM_HELPER_AUDIO_POST_ABOUT_ME_PREF_KEY, playedBefore);
+        Prefs.SetInt(MarsLockmodeV2Manager.ROTATION_UI_SHOWN_COUNT_PREF_KEY, 5);
+        Controller.LoadLockModeForMarsModel("mars_07", "Curiosity", MarsGameStates.Explore);
+        var audio = Quillo.AudioManager.Instance!;
+        Assert.True(app.RunUntil(() => audio.GetRefVoiceOverClip()?.name == "Curiosity_aboutme", 10), "the about-me narration did not play");
+        var objectiveIcon = app.H.Require("ObjectiveButton").transform.Find("Icon")!.GetComponent<Animator>()!;
+        bool prompted = app.RunUntil(() => audio.GetRefVoiceOverClip()?.name == "lm_helper_post_about_me", 30);
+        Assert.Equal(plays, prompted);
+        Assert.Equal(plays ? playedBefore + 1 : playedBefore, Prefs.GetInt(MarsLockModeV2BottomUI.LM_HELPER_AUDIO_POST_ABOUT_ME_PREF_KEY, 0));
+        Assert.Equal(plays ? "jiggle" : "idle", objectiveIcon.GetCurrentAnimatorStateInfo().Name);
+        // Any tab change stops the wiggle.
+        Tab("ObjectiveButton");
+        Assert.Equal("idle", objectiveIcon.GetCurrentAnimatorStateInfo().Name);
+    }
+
     [Fact]
     public void A_model_without_a_fact_hides_the_fact_tab_and_records_it()
     {
@@ -171,6 +193,16 @@ public sealed class LockModeTests : IDisposable
         var part = MarsDataHandler.DictKeyToMarsDataMap["Curiosity"].EquipmentData["Curiosity_MastCam"];
         var partCam = app.H.Require("equipment-camera-locator").GetComponent<FreeLookCamera>()!;
         Assert.Equal(9, partCam.Priority);
+        // Hotspots of parts close on screen (the mast's two cameras) are pushed apart far enough to tap each.
+        var spots = Ui.EquipmentUI.Select(u => ((RectTransform)u.transform).anchoredPosition).ToList();
+        for (int i = 0; i < spots.Count; i++)
+            for (int j = i + 1; j < spots.Count; j++)
+                Assert.True((spots[i] - spots[j]).Length() >= MarsLockModeV2UIManager.HOTSPOT_MIN_GAP - 1f, $"hotspots {i} and {j} overlap");
+        app.H.Tap("Curiosity_ChemCam_equipment_ui");
+        app.H.RunFrames(1);
+        Assert.Equal("ChemCam", partCam.LookAt!.name);
+        app.Press("CloseEquipmentButton");
+        app.H.RunSeconds(1f);
 
         app.Press("Curiosity_MastCam_equipment_ui");
         app.H.RunSeconds(1f);
@@ -185,7 +217,7 @@ public sealed class LockModeTests : IDisposable
         // The chosen part is solid, the others ghosted.
         Assert.Equal(ShaderKind.Lit, app.H.Require(part.GameObjectName).GetComponent<MeshRenderer>()!.material!.shader.Kind);
         Assert.Equal(BlendMode.Alpha, app.H.Require("Wheels").GetComponent<MeshRenderer>()!.material!.shader.Blend);
-        Assert.Equal(new[] { 1 }, MarsLockModeController.Instance!.LockModeAnalytics.EquipmentsSeen);
+        Assert.Equal(new[] { 2 }, MarsLockModeController.Instance!.LockModeAnalytics.EquipmentsSeen);
 
         app.Press("CloseEquipmentButton");
         app.H.RunSeconds(1f);
