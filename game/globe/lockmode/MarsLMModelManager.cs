@@ -83,20 +83,21 @@ public sealed class MarsLMModelManager : Behaviour
     /// </summary>
     void AddSpacecraftCamera(GameObject locator, Bounds bounds)
     {
-        // Wings and booms stretch along X; they may reach past the screen's sides a little.
-        float s = MathF.Max(bounds.size.X * 0.7f, MathF.Max(bounds.size.Y, bounds.size.Z));
+        // Far enough that the model's height fills under half the screen and its width most of a tablet's.
+        float height = bounds.size.Y, width = MathF.Max(bounds.size.X, bounds.size.Z);
+        float d = MathF.Max(1.5f, MathF.Max(3.6f * height, 1.3f * width));
         var target = new GameObject("side-view-target");
         target.transform.SetParent(m_refMarsModel!.transform, true);
-        float drop = s * 0.25f;
+        float drop = d * 0.14f;
         target.transform.position = bounds.center - new Vector3(0, drop, 0);
         var fl = locator.AddComponent<FreeLookCamera>();
         fl.Follow = target.transform;
         fl.LookAt = target.transform;
         fl.FieldOfView = 40f;
         float groundClear = 0.3f - (target.transform.position.Y - transform.position.Y);
-        fl.Orbits[0] = new FreeLookOrbit(drop + s * 1.0f, s * 1.7f);
-        fl.Orbits[1] = new FreeLookOrbit(drop + s * 0.3f, s * 2.3f);
-        fl.Orbits[2] = new FreeLookOrbit(MathF.Max(drop - s * 0.02f, groundClear), s * 2.2f);
+        fl.Orbits[0] = new FreeLookOrbit(drop + d * 0.43f, d * 0.74f);
+        fl.Orbits[1] = new FreeLookOrbit(drop + d * 0.13f, d);
+        fl.Orbits[2] = new FreeLookOrbit(MathF.Max(drop - d * 0.01f, groundClear), d * 0.96f);
         fl.XAxis.Value = 145f;
         fl.XAxis.MaxSpeed = 180f;
         fl.YAxis.Value = 0.55f;

@@ -274,4 +274,22 @@ public sealed class LockModeTests : IDisposable
         Assert.True(sent.Flushed);
         Assert.Empty(MarsLockModeController.Instance!.LockModeAnalytics.ListOfModelIDsSeen);
     }
+
+    [Fact]
+    public void A_pause_sends_the_row_and_the_resume_opens_a_new_one_for_the_model_still_shown()
+    {
+        Open("Curiosity");
+        Tab("ObjectiveButton");
+        app.E.SetPaused(true);
+        Assert.Single(MorvantilAnalyticsManager.History, e => e.Name == "LockModeData");
+        var r = MarsLockModeController.Instance!.LockModeAnalytics;
+        Assert.Empty(r.ListOfModelIDsSeen);
+        app.E.SetPaused(false);
+        Assert.Equal(new[] { MarsDataHandler.DictKeyToMarsDataMap["Curiosity"].UniqueID }, r.ListOfModelIDsSeen);
+        Assert.True(r.IsMaximised);
+        Assert.Equal(new[] { 0 }, r.ObjectivesTabClickedCount);
+        Assert.Equal(new[] { true }, r.FactsTabEnabled);
+        Tab("FactButton");
+        Assert.Equal(new[] { 1 }, r.FactsTabClickedCount);
+    }
 }
