@@ -269,8 +269,9 @@ public sealed class FreeLookCamera : VirtualCameraBase
 }
 
 /// <summary>
-/// Drives the real camera on its object: follows the live virtual camera, blending from the previous pose when the
-/// live camera changes. Runs in the late update, after targets have moved.
+/// Drives the real camera on its object: follows the live virtual camera, blending from the pose on screen when the
+/// live camera changes (so a blend interrupted by another switch carries on from where the view is). Runs in the
+/// late update, after targets have moved.
 /// </summary>
 public sealed class CameraBrain : Behaviour
 {
@@ -278,7 +279,6 @@ public sealed class CameraBrain : Behaviour
     public bool IgnoreTimeScale;
 
     VirtualCameraBase? active;
-    VirtualCameraBase? outgoing;
     CameraPose blendFrom;
     float blendElapsed;
     CameraBlendDefinition blend = CameraBlendDefinition.Cut;
@@ -300,7 +300,6 @@ public sealed class CameraBrain : Behaviour
         {
             // The blend starts from the pose on screen now, so an interrupted blend continues smoothly.
             blendFrom = hasPose ? CurrentPose() : live.State;
-            outgoing = active;
             active = live;
             blendElapsed = 0f;
             blend = hasPose ? DefaultBlend : CameraBlendDefinition.Cut;
@@ -309,11 +308,7 @@ public sealed class CameraBrain : Behaviour
 
         live.UpdateCameraState(deltaTime);
         var pose = live.State;
-        if (IsBlending)
-        {
-            if (outgoing != null && outgoing.isActiveAndEnabled) { outgoing.UpdateCameraState(deltaTime); }
-            pose = CameraPose.Lerp(blendFrom, pose, blend.Evaluate(blendElapsed));
-        }
+        if (IsBlending) pose = CameraPose.Lerp(blendFrom, pose, blend.Evaluate(blendElapsed));
         Apply(pose);
     }
 
