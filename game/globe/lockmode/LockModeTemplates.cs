@@ -364,30 +364,30 @@ public static class LockModeTemplates
 
     static void BuildDatesCard(MarsLockModeV2BottomUI ui, Transform t, bool phone)
     {
-        float half = phone ? 1080f : 1020f, h = 1180f;
-        var holder = MarsUi.Empty("ImportantDatesHolder", t).Centre(0.5f, 0.5f, 0, -20, half * 2, h);
+        float half = phone ? 1080f : 1020f, h = 1240f, sideH = 840f;
+        var holder = MarsUi.Empty("ImportantDatesHolder", t).Centre(0.5f, 0.5f, 0, 20, half * 2, h);
         ui.m_refImportantDatesHolder = holder;
         var bg = MarsUi.Box("ImportantDatesBG", holder.transform, Cream.WithAlpha(0.97f), 90, 10, DatesColour);
         ui.m_refImportantDatesBGImageRT = (RectTransform)bg.transform;
         MarsUi.Box("DatesHeader", bg.transform, DatesColour, 70).At(0.5f, 1f, 0, -30, half * 2 - 60, 150);
         KeyLabel(bg.transform, "DatesHeading", "lm_tab_important_dates", 84, White).At(0.5f, 1f, 0, -30, half * 2 - 120, 150);
 
-        var left = MarsUi.Empty("LeftSideMask", holder.transform).At(0.5f, 0.5f, 0, -40, 0, h - 260);
+        var left = MarsUi.Empty("LeftSideMask", holder.transform).At(0.5f, 0.5f, 0, 10, 0, sideH);
         ((RectTransform)left.transform).pivot = new Vector2(1f, 0.5f);
         left.AddComponent<RectMask2D>();
-        var right = MarsUi.Empty("RightSideMask", holder.transform).At(0.5f, 0.5f, 0, -40, 0, h - 260);
+        var right = MarsUi.Empty("RightSideMask", holder.transform).At(0.5f, 0.5f, 0, 10, 0, sideH);
         ((RectTransform)right.transform).pivot = new Vector2(0f, 0.5f);
         right.AddComponent<RectMask2D>();
         ui.m_refLeftSideMask = (RectTransform)left.transform;
         ui.m_refRightSideMask = (RectTransform)right.transform;
-        var leftSide = MarsUi.Empty("LeftSide", left.transform).At(1f, 0.5f, 0, 0, half, h - 260);
-        var rightSide = MarsUi.Empty("RightSide", right.transform).At(0f, 0.5f, 0, 0, half, h - 260);
+        var leftSide = MarsUi.Empty("LeftSide", left.transform).At(1f, 0.5f, 0, 0, half, sideH);
+        var rightSide = MarsUi.Empty("RightSide", right.transform).At(0f, 0.5f, 0, 0, half, sideH);
         ui.m_refLeftSideCanvasGroup = leftSide.AddComponent<CanvasGroup>();
         ui.m_refRightSideCanvasGroup = rightSide.AddComponent<CanvasGroup>();
 
         Label DatesRow(Transform side, string name, int row, Color colour)
         {
-            var chip = MarsUi.Box(name + "Row", side, colour.WithAlpha(0.16f), 40).At(0.5f, 1f, 0, -10 - row * 215, half - 90, 195);
+            var chip = MarsUi.Box(name + "Row", side, colour.WithAlpha(0.16f), 40).At(0.5f, 1f, 0, -10 - row * 207, half - 90, 187);
             MarsUi.Box("Stripe", chip.transform, colour, 12).At(0f, 0.5f, 24, 0, 16, 130);
             var l = CodeLabel(chip.transform, name, 60, Ink, BODY_FONT, TextAlign.Left);
             l.gameObject.Fill(70, 8, 24, 8);
@@ -404,13 +404,13 @@ public static class LockModeTemplates
         ui.m_refLandingDateTF = DatesRow(rightSide.transform, "LandingDateText", 2, ObjectiveColour);
         ui.m_refStatusTF = DatesRow(rightSide.transform, "StatusText", 3, FactColour);
 
-        var leftButton = MarsUi.Button("DatesLeftButton", holder.transform, DatesColour, 60, ui.OnLeftButtonClickedInImportantDates, 6, White).At(0f, 0f, 40, -150, 900, 120);
+        var leftButton = MarsUi.Button("DatesLeftButton", holder.transform, DatesColour, 60, ui.OnLeftButtonClickedInImportantDates, 6, White).At(0f, 0f, 60, 36, 980, 130);
         CodeLabel(leftButton.transform, "Arrow", 70, White, TITLE_FONT).text = "<";
         leftButton.transform.GetChild(0).gameObject.At(0f, 0.5f, 20, 0, 80, 110);
         ui.m_refSpaceCraftDetailsLeftText = CodeLabel(leftButton.transform, "Label", 56, White, TITLE_FONT);
         ui.m_refSpaceCraftDetailsLeftText.gameObject.Fill(100, 6, 30, 6);
         ui.m_refSpacecraftDetailsLeftButton = leftButton.GetComponent<Button>();
-        var rightButton = MarsUi.Button("DatesRightButton", holder.transform, DatesColour, 60, ui.OnRightButtonClickedInImportantDates, 6, White).At(1f, 0f, -40, -150, 900, 120);
+        var rightButton = MarsUi.Button("DatesRightButton", holder.transform, DatesColour, 60, ui.OnRightButtonClickedInImportantDates, 6, White).At(1f, 0f, -60, 36, 980, 130);
         CodeLabel(rightButton.transform, "Arrow", 70, White, TITLE_FONT).text = ">";
         rightButton.transform.GetChild(0).gameObject.At(1f, 0.5f, -20, 0, 80, 110);
         ui.m_refSpaceCraftDetailsRightText = CodeLabel(rightButton.transform, "Label", 56, White, TITLE_FONT);
@@ -457,16 +457,22 @@ public static class LockModeTemplates
         group.blocksRaycasts = false;
         group.alpha = 0f;
         var card = MarsUi.Box("RotationCard", root.transform, MarsTemplates.SpaceDeep.WithAlpha(0.72f), 100, 8, White.WithAlpha(0.8f)).Centre(0.5f, 0f, 0, 360, 1900, 420);
-        var hand = MarsUi.Empty("Hand", card.transform).Centre(0.5f, 0.5f, -560, 0, 200, 200);
-        MarsUi.Circle("Palm", hand.transform, White, 110).Centre(0.5f, 0.5f, 0, -30, 110, 110);
-        MarsUi.Box("Finger", hand.transform, White, 24).Centre(0.5f, 0.5f, 0, 40, 48, 120);
-        MarsUi.Circle("Touch", hand.transform, MarsTemplates.Sun.WithAlpha(0.85f), 40).Centre(0.5f, 0.5f, 0, 100, 40, 40);
-        MarsUi.Box("ArrowLine", card.transform, MarsTemplates.Sun, 10).Centre(0.5f, 0.5f, -560, -140, 360, 20);
-        var arrowL = MarsUi.Box("ArrowL", card.transform, MarsTemplates.Sun, 6).Centre(0.5f, 0.5f, -730, -140, 50, 50);
+        var hand = MarsUi.Empty("Hand", card.transform).Centre(0.5f, 0.5f, -640, 20, 200, 200);
+        // A pointing hand: the index finger up, three folded fingers and the thumb beside the palm.
+        MarsUi.Circle("Touch", hand.transform, MarsTemplates.Sun.WithAlpha(0.85f), 56).Centre(0.5f, 0.5f, -14, 104, 56, 56);
+        MarsUi.Box("Finger", hand.transform, White, 22).Centre(0.5f, 0.5f, -14, 48, 44, 120);
+        for (int i = 0; i < 3; i++)
+            MarsUi.Box("Folded" + i, hand.transform, White, 20).Centre(0.5f, 0.5f, 24 + i * 32, -4 - i * 4, 40, 64 - i * 6);
+        MarsUi.Box("Palm", hand.transform, White, 40).Centre(0.5f, 0.5f, 14, -54, 130, 110);
+        var thumb = MarsUi.Box("Thumb", hand.transform, White, 20).Centre(0.5f, 0.5f, -54, -40, 40, 90);
+        thumb.transform.localRotation = Vec.Euler(0, 0, 35);
+        MarsUi.Box("Cuff", hand.transform, MarsTemplates.Sky, 16).Centre(0.5f, 0.5f, 14, -122, 120, 40);
+        MarsUi.Box("ArrowLine", card.transform, MarsTemplates.Sun, 10).Centre(0.5f, 0.5f, -640, -150, 320, 20);
+        var arrowL = MarsUi.Box("ArrowL", card.transform, MarsTemplates.Sun, 6).Centre(0.5f, 0.5f, -795, -150, 50, 50);
         arrowL.transform.localRotation = Vec.Euler(0, 0, 45);
-        var arrowR = MarsUi.Box("ArrowR", card.transform, MarsTemplates.Sun, 6).Centre(0.5f, 0.5f, -390, -140, 50, 50);
+        var arrowR = MarsUi.Box("ArrowR", card.transform, MarsTemplates.Sun, 6).Centre(0.5f, 0.5f, -485, -150, 50, 50);
         arrowR.transform.localRotation = Vec.Euler(0, 0, 45);
-        KeyLabel(card.transform, "RotationHint", "lm_rotation_hint", 80, White, TITLE_FONT, TextAlign.Left).At(0f, 0.5f, 520, 0, 1300, 360);
+        KeyLabel(card.transform, "RotationHint", "lm_rotation_hint", 80, White, TITLE_FONT, TextAlign.Left).At(0f, 0.5f, 580, 0, 1260, 360);
 
         var handler = root.AddComponent<MarsLockModeRotationUIHandler>();
         var animator = root.AddComponent<Animator>();
@@ -475,7 +481,7 @@ public static class LockModeTemplates
         animator.controller = new AnimatorController()
             .State("hidden", 0.1f, false, (_, _) => group.alpha = 0f, isDefault: true)
             .State("entry", 0.5f, false, (_, n) => { group.alpha = n; cardRt.localScale = new Vector3(0.85f + 0.15f * EaseOutBack(n)); })
-            .State("shown", 1.6f, true, (_, n) => { group.alpha = 1f; cardRt.localScale = Vector3.One; handRt.anchoredPosition = new Vector2(-560 + 150 * MathF.Sin(n * MathF.PI * 2f), 0); })
+            .State("shown", 1.6f, true, (_, n) => { group.alpha = 1f; cardRt.localScale = Vector3.One; handRt.anchoredPosition = new Vector2(-640 + 110 * MathF.Sin(n * MathF.PI * 2f), 20); })
             .State("exit", 0.4f, false, (_, n) => { group.alpha = 1f - n; cardRt.localScale = new Vector3(1f - 0.1f * n); })
             .State("gone", 0.1f, false, (_, _) => group.alpha = 0f)
             .OnTrigger("hidden", "entry", "entry")
