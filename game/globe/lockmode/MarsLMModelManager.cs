@@ -218,7 +218,8 @@ public sealed class MarsLMModelManager : Behaviour
         if (m_cmFreeLookSpaceCraft == null) return;
         var mr = part.GetComponent<MeshRenderer>();
         if (mr == null) { Log.Info("No mesh renderer found on : " + part.name); return; }
-        foreach (var m in mr.materials) Solid(m);
+        // The part's own meshes and the pieces it carries (a wheel set, a pair of cameras) all show solid.
+        foreach (var r in part.GetComponentsInChildren<MeshRenderer>(true)) foreach (var m in r.materials) Solid(m);
         var orbits = new FreeLookOrbit[3];
         for (int i = 0; i < 3; i++)
             orbits[i] = i < orbitData.Count ? new FreeLookOrbit(orbitData[i].Height, orbitData[i].Radius) : new FreeLookOrbit(0.5f, 1.5f);

@@ -218,12 +218,19 @@ public sealed class LockModeTests : IDisposable
         Assert.Equal(ShaderKind.Lit, app.H.Require(part.GameObjectName).GetComponent<MeshRenderer>()!.material!.shader.Kind);
         Assert.Equal(BlendMode.Alpha, app.H.Require("Wheels").GetComponent<MeshRenderer>()!.material!.shader.Blend);
         Assert.Equal(new[] { 2 }, MarsLockModeController.Instance!.LockModeAnalytics.EquipmentsSeen);
+        // A part's own pieces (the other wheels below the front one) show solid with it.
+        app.Press("CloseEquipmentButton");
+        app.H.RunSeconds(1f);
+        app.Press("Curiosity_Wheels_equipment_ui");
+        app.H.RunSeconds(1f);
+        Assert.All(app.H.Require("Wheels").GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(BlendMode.Opaque, r.material!.shader.Blend));
+        Assert.Equal(BlendMode.Alpha, app.H.Require(part.GameObjectName).GetComponent<MeshRenderer>()!.material!.shader.Blend);
 
         app.Press("CloseEquipmentButton");
         app.H.RunSeconds(1f);
         Assert.Equal(9, partCam.Priority);
         Assert.NotNull(app.H.Find("Curiosity_MastCam_equipment_ui"));
-        Assert.Equal(BlendMode.Opaque, app.H.Require("Wheels").GetComponent<MeshRenderer>()!.material!.shader.Blend);
+        Assert.Equal(BlendMode.Opaque, app.H.Require(part.GameObjectName).GetComponent<MeshRenderer>()!.material!.shader.Blend);
         Assert.Equal(MarsLMV2UIState.Equipment, Ui.GetCurrentUIState());
     }
 
