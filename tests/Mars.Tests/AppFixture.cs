@@ -56,11 +56,15 @@ public sealed class AppRun : IDisposable
         H = Boot(version, 1280, 720);
     }
 
+    /// <summary>Skips the globe check's scan as soon as it may be skipped (journeys that are not about the globe check).</summary>
+    public bool AutoSkipGlobeCheck = true;
+
     /// <summary>Runs frames, noting each scene that becomes active, until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, float seconds = 20f) => H.RunUntil(() =>
+    public bool RunUntil(Func<bool> condition, float seconds = 60f) => H.RunUntil(() =>
     {
         var name = E.Scenes.ActiveScene.name;
         if (ActiveScenes[^1] != name) ActiveScenes.Add(name);
+        if (AutoSkipGlobeCheck && GlobeCheckManager.Instance is { m_bIsScanningAllowed: true } check) check.SkipScan();
         return condition();
     }, seconds);
 

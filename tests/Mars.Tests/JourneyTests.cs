@@ -25,7 +25,7 @@ public sealed class JourneyTests : IDisposable
                 overlayDuringSetup |= OverlayImageManager.Instance!.CurrentOverlay != null && app.H.Find("SplashOverlay") != null;
             return app.AtHome;
         }));
-        Assert.Equal(new[] { "MarsSplashscreen", "MarsAppSetup", "MarsHomescreen" }, app.ActiveScenes);
+        Assert.Equal(new[] { "MarsSplashscreen", "MarsAppSetup", "MarsHomescreen", "GlobeCheck", "MarsHomescreen" }, app.ActiveScenes);
         Assert.True(overlayDuringSetup);
         app.H.RunFrames(1);
         Assert.Null(app.H.Find("SplashOverlay"));
@@ -227,7 +227,7 @@ public sealed class JourneyTests : IDisposable
         Assert.Single(app.E.AllObjects(false), g => g.name == "CameraPermissionPopup");
         app.Press("NotNowButton");
         Assert.False(c.IsCameraPermissionPopupShown);
-        Assert.True(app.RunUntil(() => app.AtHome)); // the globe check is not built yet and hands back at once
+        Assert.True(app.RunUntil(() => app.AtHome)); // the fixture skips the globe check's scan
         Assert.Equal(MarsGameStates.GlobeCheck, c.PreviousGameState);
 
         c.OnCameraPermissionDenied();
