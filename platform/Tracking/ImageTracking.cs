@@ -105,7 +105,12 @@ public sealed record GlobeMarker(string Name, string Stem, string File, Vector3 
 /// </summary>
 public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
 {
-    public const float DefaultDistance = 8f;
+    /// <summary>Where the globe starts: far enough that no marker is large enough yet, so the child moves closer.</summary>
+    public const float StartDistance = 20f;
+    /// <summary>How far in front of the camera a shown marker is.</summary>
+    public const float ShowDepth = 5f;
+    /// <summary>A shown marker tilts its face this far from the line of sight, so what stands on it is seen from the side.</summary>
+    public const float ShowTiltDegrees = 55f;
     readonly Engine engine;
     readonly List<ImageTracker> trackers = new();
     readonly HashSet<string> hidden = new(StringComparer.Ordinal);
@@ -119,7 +124,7 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
 
     public float Radius = 3f;
     /// <summary>How far in front of the camera the globe's centre is.</summary>
-    public float Distance = DefaultDistance;
+    public float Distance = StartDistance;
     /// <summary>The globe's sideways and vertical offset from the camera's line of sight.</summary>
     public Vector2 Offset;
     /// <summary>The globe's turn, in the camera's frame.</summary>
@@ -228,11 +233,14 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
     {
         var m = FindMarker(name) ?? throw new AutomationException($"the simulated globe ({folder}) has no marker '{name}'.");
         hidden.Remove(name);
-        Offset = Vector2.Zero;
-        Distance = DefaultDistance;
-        // Normal towards the camera (−Z in the camera's frame), the marker's top up on screen.
-        var face = Vec.LookRotation(Vec.Up, Vec.Back);
-        Orientation = face * Quaternion.Inverse(SurfaceFrame(m.Normal));
+        // In the camera's frame: the marker's face turns towards the camera and up by the tilt, its top away
+        // from the camera, and the globe sits so that the marker is on the line of sight.
+        float tilt = ShowTiltDegrees * MathF.PI / 180f;
+        var normal = new Vector3(0, MathF.Sin(tilt), -MathF.Cos(tilt));
+        var top = new Vector3(0, MathF.Cos(tilt), MathF.Sin(tilt));
+        Orientation = Vec.LookRotation(top, normal) * Quaternion.Inverse(SurfaceFrame(m.Normal));
+        Offset = new Vector2(0, -normal.Y * Radius);
+        Distance = ShowDepth - normal.Z * Radius;
         Evaluate();
     }
 
@@ -306,7 +314,7 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
         float zoom = -input.MouseScrollDelta * 0.6f;
         if (input.GetKey(Key.Q)) zoom -= speed * 2;
         if (input.GetKey(Key.E)) zoom += speed * 2;
-        Distance = Math.Clamp(Distance + zoom, Radius + 1.2f, 30f);
+        Distance = Math.Clamp(Distance + zoom, Radius + 1.2f, 40f);
     }
 
     /// <summary>Turns the globe by screen degrees: x about the camera's up, y about its right.</summary>

@@ -79,6 +79,8 @@ public sealed class GlobeCheckManager : Behaviour
 
     IEnumerator StartScene()
     {
+        // The start-up splash overlay is still up when the globe check comes before the home screen.
+        OverlayImageManager.Instance?.RemoveOverlayImage();
         Log.Info("Loading tutorial UI");
         var template = Resources.Load<Template>(MarsMiscConstants.MARS_GLOBE_CHECK_PREFAB_NAME);
         if (template != null)

@@ -237,7 +237,10 @@ namespace Quillo.Mars
                 if (m_lstMarsModelHandlers.ContainsKey(model.ModelKey)) continue;
                 var template = Resources.Load<Template>(BROX_MODEL_HANDLER_PREFAB_NAME);
                 if (template == null) { Log.Warning($"Template '{BROX_MODEL_HANDLER_PREFAB_NAME}' is missing"); return; }
-                var handler = Instantiate(template, transform).GetComponent<MarsARModelHandler>();
+                var go = Instantiate(template, transform);
+                // One name per model and marker, so a script or test can tap it.
+                go.name = "Model_" + model.ModelKey + "_" + TargetName;
+                var handler = go.GetComponent<MarsARModelHandler>();
                 if (handler == null) continue;
                 handler.Init(model, TargetName);
                 m_lstMarsModelHandlers[model.ModelKey] = handler;

@@ -108,8 +108,9 @@ public static class GlobeScenes
             tm.font = Resources.Load<Font>("Fonts/" + TITLE_FONT);
             return tm;
         }
-        manager.l_textMesh2 = Layer("TitleShadow", Ink.WithAlpha(0.85f), new Vector3(0.012f, -0.012f, 0.005f));
-        manager.l_textMesh = Layer("Title", Cream, Vector3.Zero);
+        // The turning part faces away from the camera, so −Z is towards it: the title floats in front of the globe.
+        manager.l_textMesh2 = Layer("TitleShadow", Ink.WithAlpha(0.85f), new Vector3(0.012f, -0.012f, -0.45f));
+        manager.l_textMesh = Layer("Title", Cream, new Vector3(0, 0, -0.46f));
         return root;
     }
 
