@@ -108,7 +108,7 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
     /// <summary>Where the globe starts: far enough that no marker is large enough yet, so the child moves closer.</summary>
     public const float StartDistance = 20f;
     /// <summary>How far in front of the camera a shown marker is.</summary>
-    public const float ShowDepth = 5f;
+    public const float ShowDepth = 3.6f;
     /// <summary>A shown marker tilts its face this far from the line of sight, so what stands on it is seen from the side.</summary>
     public const float ShowTiltDegrees = 55f;
     readonly Engine engine;
@@ -154,7 +154,21 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
     public IReadOnlyList<GlobeMarker> Markers { get { EnsureMarkers(); return markers; } }
     public IReadOnlyList<ImageTracker> Trackers => trackers;
 
-    internal void Add(ImageTracker t) { if (!trackers.Contains(t)) trackers.Add(t); }
+    /// <summary>A tracker comes up; when it is the only one (a new AR scene) the globe starts out of reach again.</summary>
+    internal void Add(ImageTracker t)
+    {
+        if (trackers.Contains(t)) return;
+        if (trackers.Count == 0) ResetView();
+        trackers.Add(t);
+    }
+
+    public void ResetView()
+    {
+        Distance = StartDistance;
+        Offset = Vector2.Zero;
+        Orientation = Quaternion.Identity;
+        hidden.Clear();
+    }
     internal void Remove(ImageTracker t) { trackers.Remove(t); if (visualOwner == t) DropVisual(); }
 
     void EnsureMarkers()

@@ -26,13 +26,13 @@ internal static class GlobeCheckScene
         new GameObject("GlobeCheckManager").AddComponent<GlobeCheckManager>();
     }
 
-    static GameObject Planet(Transform parent, string name, float d)
+    static GameObject Planet(Transform parent, string name, float d, bool withMarker)
     {
         var planet = MarsUi.Circle(name, parent, MarsOrange, d);
         MarsUi.Circle("Light", planet.transform, MarsLight, d * 0.78f).Centre(0.5f, 0.5f, -d * 0.08f, d * 0.08f, d * 0.78f, d * 0.78f);
         MarsUi.Circle("CraterA", planet.transform, MarsDark, d * 0.16f).Centre(0.34f, 0.62f, 0, 0, d * 0.16f, d * 0.16f);
         MarsUi.Circle("CraterB", planet.transform, MarsDark, d * 0.10f).Centre(0.62f, 0.36f, 0, 0, d * 0.10f, d * 0.10f);
-        MarsUi.Box("Marker16", planet.transform, Sun, 8).Centre(0.5f, 0.5f, 0, 0, d * 0.18f, d * 0.18f);
+        if (withMarker) MarsUi.Box("Marker16", planet.transform, Sun, 8).Centre(0.5f, 0.5f, 0, 0, d * 0.18f, d * 0.18f);
         return planet;
     }
 
@@ -64,7 +64,7 @@ internal static class GlobeCheckScene
         // The tutorial's Mars background.
         var mars = MarsUi.Empty("MarsBackground", t); MarsUi.Rt(mars).Stretch();
         MarsUi.Box("Sky", mars.transform, SpaceDeep);
-        Planet(mars.transform, "BigMars", 760).Centre(1f, 0f, -120, 60, 760, 760);
+        Planet(mars.transform, "BigMars", 760, false).Centre(1f, 0f, -120, 60, 760, 760);
         h.marsBackground = mars;
 
         // Scanning phase: a translucent frame that lets the camera view through, and a dim "camera" backdrop.
@@ -74,7 +74,7 @@ internal static class GlobeCheckScene
         h.scannerBackground = scanner;
         var arBack = MarsUi.Box("ARBackground", t, SpaceDeep.WithAlpha(0.92f));
         h.arBackground = arBack;
-        h.globeImg = (RectTransform)Planet(t, "GlobePicture", 300).Centre(0.5f, 0.5f, 0, 20, 300, 300).transform;
+        h.globeImg = (RectTransform)Planet(t, "GlobePicture", 300, true).Centre(0.5f, 0.5f, 0, 20, 300, 300).transform;
 
         // The cadet and their speech bubble.
         var cadet = Cadet(t).At(0f, 0f, 0, 20, 280, 440);

@@ -132,3 +132,19 @@ public sealed class GlobeJourneyTests : IDisposable
         Assert.Null(ARManager.Instance);
     }
 }
+
+/// <summary>The explore script that a person can also run in the window.</summary>
+[Collection("app")]
+public sealed class GlobeScriptTests
+{
+    [Fact]
+    public void The_explore_marker_script_passes_headless()
+    {
+        using var app = new AppRun { AutoSkipGlobeCheck = false };
+        var result = ScriptRunner.RunFile(app.H, Path.Combine(AppContext.BaseDirectory, "scripts", "explore-marker.txt"));
+        Assert.True(result.Success, result.Message);
+        Assert.Equal((int)MarkerType.New, Prefs.GetInt(MarsMiscConstants.WhichMarkerToUsePrefKey));
+        Assert.Equal(MarsGameStates.Explore, MarsGameController.Instance!.CurrentGameState);
+        Assert.Empty(app.E.Log.Errors);
+    }
+}
