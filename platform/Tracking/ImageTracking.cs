@@ -108,7 +108,7 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
     /// <summary>Where the globe starts: far enough that no marker is large enough yet, so the child moves closer.</summary>
     public const float StartDistance = 20f;
     /// <summary>How far in front of the camera a shown marker is.</summary>
-    public const float ShowDepth = 3.6f;
+    public const float ShowDepth = 3.2f;
     /// <summary>A shown marker tilts its face this far from the line of sight, so what stands on it is seen from the side.</summary>
     public const float ShowTiltDegrees = 55f;
     readonly Engine engine;

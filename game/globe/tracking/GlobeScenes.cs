@@ -158,9 +158,9 @@ public static class GlobeScenes
     {
         var root = MarsUi.Canvas("MarsARTopUI", 12);
         var top = root.AddComponent<ARTopUIHandler>();
-        var holder = MarsUi.Box("TopHolder", root.transform, MarsOrange, 36, 4, Color.white.WithAlpha(0.9f)).At(0.5f, 1f, 0, -28, phone ? 620 : 560, 76);
+        var holder = MarsUi.Box("TopHolder", root.transform, MarsOrange, 36, 4, Color.white.WithAlpha(0.9f)).At(0.5f, 1f, 0, -28, phone ? 760 : 640, 76);
         top.m_refHolder = holder;
-        Label(holder.transform, "TopText", "explore_scan_top", 32, Color.white).Fill(16, 4, 16, 4);
+        Label(holder.transform, "TopText", "explore_scan_top", 30, Color.white).Fill(20, 4, 20, 4);
         return root;
     }
 
