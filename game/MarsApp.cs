@@ -16,5 +16,6 @@ public static class MarsApp
         MarsTemplates.Register(engine);
         Models.SpacecraftModels.Register(engine);
         AccountTemplates.Register(engine);
+        GlobeScenes.Register(engine);
     }
 }
