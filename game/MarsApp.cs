@@ -15,5 +15,7 @@ public static class MarsApp
         MarsScenes.Register(engine);
         MarsTemplates.Register(engine);
         Models.SpacecraftModels.Register(engine);
+        AccountTemplates.Register(engine);
+        GlobeScenes.Register(engine);
     }
 }

@@ -197,6 +197,14 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Event_properties_such_as_an_e_mail_stay_out_of_the_log_outside_debug_builds()
+    {
+        MorvantilAnalyticsManager.Track("SignUp", new Dictionary<string, object?> { ["email"] = "parent@mail.example" }, false);
+        Assert.True(engine.Log.Contains("Analytics :: Track :: SignUp"));
+        Assert.False(engine.Log.Contains("parent@mail.example"));
+    }
+
+    [Fact]
     public void An_unflushed_event_waits_in_the_queue_until_the_next_flush()
     {
         MorvantilAnalyticsManager.Track("MissingVOFile", new Dictionary<string, object?> { ["file_name"] = "home_1", ["language"] = "Danish" }, false);
@@ -288,8 +296,10 @@ public sealed class AppAnalyticsTests : IDisposable
 
         var sessions = AnalyticsManagerTests.EventLines(app.DataDir).Where(e => (string)e["event"]! == "SessionInfo").ToList();
         Assert.Equal(2, sessions.Count);
-        // Less than 0.2 minutes: the event goes out with the super-properties alone.
-        Assert.All(sessions, e => Assert.Equal(new[] { "UUID", "AnalyticsVersion" }, ((JsonObject)e["properties"]!).Select(p => p.Key)));
+        // Less than 0.2 minutes: the event goes out with the super-properties alone (the first-run guest login
+        // added "UserType", the skipped globe check the globe's).
+        Assert.All(sessions, e => Assert.Equal(new[] { "AnalyticsVersion", "GlobeInUse", "HasGlobe", "UUID", "UserType" },
+            ((JsonObject)e["properties"]!).Select(p => p.Key).Order(StringComparer.Ordinal)));
         Assert.True(c.SessionInfoAnalytics.ExplorePlayed);
         Assert.Equal(0, MorvantilAnalyticsManager.Client.QueuedCount);
     }

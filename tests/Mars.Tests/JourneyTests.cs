@@ -23,9 +23,10 @@ public sealed class JourneyTests : IDisposable
         {
             if (app.E.Scenes.ActiveScene.name == MarsMiscConstants.MARS_APP_SETUP_SCENE_NAME)
                 overlayDuringSetup |= OverlayImageManager.Instance!.CurrentOverlay != null && app.H.Find("SplashOverlay") != null;
+            AccountSteps.WalkSetupScreens(app.H);
             return app.AtHome;
         }));
-        Assert.Equal(new[] { "MarsSplashscreen", "MarsAppSetup", "MarsHomescreen" }, app.ActiveScenes);
+        Assert.Equal(new[] { "MarsSplashscreen", "MarsAppSetup", "MarsHomescreen", "GlobeCheck", "MarsHomescreen" }, app.ActiveScenes);
         Assert.True(overlayDuringSetup);
         app.H.RunFrames(1);
         Assert.Null(app.H.Find("SplashOverlay"));
@@ -145,18 +146,6 @@ public sealed class JourneyTests : IDisposable
     }
 
     [Fact]
-    public void Help_and_settings_answer_without_leaving_home()
-    {
-        app.RunToHome();
-        app.Press("HelpButton");
-        app.Press("SettingsButton");
-        app.H.RunFrames(2);
-        Assert.Equal(1, MarsHelpHandler.RequestCount);
-        Assert.Equal(1, MarsSettingsManager.Instance!.RequestCount);
-        Assert.True(app.AtHome);
-    }
-
-    [Fact]
     public void The_intro_narration_plays_on_at_most_five_home_scene_lifetimes()
     {
         Prefs.SetInt(MarsHomescreenController.HOMESCREEN_INTRO_AUDIO_PLAYED_COUNTER_PREF_KEY, 4);
@@ -227,7 +216,7 @@ public sealed class JourneyTests : IDisposable
         Assert.Single(app.E.AllObjects(false), g => g.name == "CameraPermissionPopup");
         app.Press("NotNowButton");
         Assert.False(c.IsCameraPermissionPopupShown);
-        Assert.True(app.RunUntil(() => app.AtHome)); // the globe check is not built yet and hands back at once
+        Assert.True(app.RunUntil(() => app.AtHome)); // the fixture skips the globe check's scan
         Assert.Equal(MarsGameStates.GlobeCheck, c.PreviousGameState);
 
         c.OnCameraPermissionDenied();
@@ -260,7 +249,9 @@ public sealed class ScreenShapeJourneyTests
             app.RunToHome();
         }
         app.Press("HelpButton");
+        app.Press("CloseButton");
         app.Press("SettingsButton");
+        app.Press("BackButton");
         Assert.True(app.AtHome);
         Assert.Empty(app.E.Log.Errors);
     }
