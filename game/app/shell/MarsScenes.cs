@@ -10,7 +10,6 @@ public static class MarsScenes
     {
         (MarsGameStates.Explore, "MarsExplore", "home_explore", MarsGameStates.Homescreen),
         (MarsGameStates.LockMode, "MarsLockMode", "mode_lock_mode_title", MarsGameStates.Explore),
-        (MarsGameStates.TourMode, "MarsTourMode", "home_tour", MarsGameStates.Homescreen),
         (MarsGameStates.GlobeCheck, "", "", MarsGameStates.Homescreen),
         (MarsGameStates.MissionMarsGame, "MarsGameMain", "home_mission", MarsGameStates.Homescreen),
         (MarsGameStates.ARSpace, "ArSpace", "home_ar_space", MarsGameStates.Homescreen),
@@ -22,6 +21,7 @@ public static class MarsScenes
         engine.Scenes.Register(MarsMiscConstants.MARS_SPLASHSCREEN_SCENE_NAME, _ => BuildSplash());
         engine.Scenes.Register(MarsMiscConstants.MARS_APP_SETUP_SCENE_NAME, _ => BuildSetup());
         engine.Scenes.Register(MarsMiscConstants.MARS_HOMESCREEN_SCENE_NAME, _ => BuildHome());
+        TourMode.MarsTourTemplates.Register(engine);
         foreach (var mode in PlaceholderModes)
             if (mode.scene.Length > 0)
             {
@@ -75,6 +75,9 @@ public static class MarsScenes
             s.SceneName = mode.scene;
             list.Add(s);
         }
+        var tour = new GameObject("TourModeState");
+        tour.transform.SetParent(states.transform, false);
+        list.Add(tour.AddComponent<TourMode.MarsTourModeController>());
         var controller = new GameObject("MarsGameController").AddComponent<MarsGameController>();
         controller.m_lstStates = list;
     }
