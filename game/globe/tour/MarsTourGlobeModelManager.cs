@@ -132,6 +132,7 @@ public sealed class TourModeLocatorView : Behaviour
             if (tapTemplate != null)
             {
                 var tap = Instantiate(tapTemplate, uiLocator);
+                tap.name = "TapMarker_" + modelKey;
                 refTapUI = tap.GetComponentInChildren<CanvasGroup>(true);
                 var box = tap.AddComponent<BoxCollider>();
                 box.size = new Vector3(10, 10, 10);

@@ -12,6 +12,8 @@ namespace Quillo.Mars.TourMode;
 public static class MarsTourTemplates
 {
     public const float GLOBE_RADIUS = 2.5f;
+    /// <summary>The longitude that faces the camera when a visit starts.</summary>
+    public const float START_LONGITUDE = -80f;
     const string TITLE_FONT = MarsTemplates.TITLE_FONT, BODY_FONT = MarsTemplates.BODY_FONT;
     static Color Cream => MarsTemplates.Cream;
     static Color Ink => MarsTemplates.Ink;
@@ -157,8 +159,8 @@ public static class MarsTourTemplates
         atmosphere.transform.SetParent(globe.transform, false);
         atmosphere.AddComponent<MeshFilter>().sharedMesh = MeshGen.Sphere(GLOBE_RADIUS * 1.025f, 64, 32);
         var rim = new Material(Shader.Find("FX/Rim Glow")!) { name = "MarsAtmosphere", color = Helper.GetColorFromHex("FF8A4C") };
-        rim.SetFloat("_Strength", 1.1f);
-        rim.SetFloat("_Rim", 2.5f);
+        rim.SetFloat("_Strength", 1.3f);
+        rim.SetFloat("_Rim", 0.3f);
         atmosphere.AddComponent<MeshRenderer>().sharedMaterial = rim;
 
         var locators = new GameObject("MarsTourModeLocators");
@@ -179,6 +181,8 @@ public static class MarsTourTemplates
             uiLoc.transform.localPosition = dir * (GLOBE_RADIUS + 0.07f);
             uiLoc.transform.localRotation = up;
         }
+        // The visit opens on Tharsis and the great canyon.
+        globe.transform.rotation = CameraMovement.FromTo(SurfaceDirection(0, START_LONGITUDE), -Vector3.UnitZ);
         globe.AddComponent<MarsTourGlobeModelManager>();
         return globe;
     }
@@ -207,6 +211,12 @@ public static class MarsTourTemplates
                 if (i != 0) tris.AddRange([a, d, b]);
                 if (i != rows - 1) tris.AddRange([a, c, d]);
             }
+        // Faces wind so that their front is outside (the renderer culls back faces).
+        for (int k = 0; k < tris.Count; k += 3)
+        {
+            var face = Vector3.Cross(v[tris[k + 1]] - v[tris[k]], v[tris[k + 2]] - v[tris[k]]);
+            if (Vector3.Dot(face, n[tris[k]] + n[tris[k + 1]] + n[tris[k + 2]]) < 0) (tris[k + 1], tris[k + 2]) = (tris[k + 2], tris[k + 1]);
+        }
         var m = new Mesh("MarsGlobe");
         m.Set(v, n, uv, tris.ToArray());
         return m;
@@ -258,7 +268,7 @@ public static class MarsTourTemplates
                 Part("", MeshGen.Torus(0.5f, 0.07f, 40, 8), new Vector3(0, 0.02f, 0), new Vector3(1, 0.5f, 1));
                 break;
             case LandformShape.Canyon:
-                Part("", MeshGen.Box(new Vector3(1f, 0.03f, 0.07f)), new Vector3(0, 0.005f, 0), Vector3.One);
+                Part("", MeshGen.Cylinder(0.12f, 0.01f, 16), new Vector3(0, 0.005f, 0), Vector3.One);
                 break;
             case LandformShape.Cap:
                 Part("", MeshGen.Sphere(0.5f, 32, 12), Vector3.Zero, new Vector3(1, 0.12f, 1));
@@ -299,8 +309,9 @@ public static class MarsTourTemplates
             tm.color = color;
             return tm;
         }
-        Text("Label", new Vector3(0, -0.15f, 0), Color.white);
-        Text("LabelShadow", new Vector3(0.008f, -0.158f, 0.004f), Helper.GetColorFromHex("2A1030").WithAlpha(0.9f));
+        // Drawn a little toward the camera so the planet never cuts into a label near its edge.
+        Text("Label", new Vector3(0, -0.15f, -0.3f), Color.white);
+        Text("LabelShadow", new Vector3(0.008f, -0.158f, -0.296f), Helper.GetColorFromHex("2A1030").WithAlpha(0.9f));
         return root;
     }
 
@@ -367,7 +378,7 @@ public static class MarsTourTemplates
         (MarsTourModeUIState.Snapshot, "SnapshotTab", "tour_tab_snapshot", Helper.GetColorFromHex("3DA5F4")),
     };
 
-    const float CardWidth = 1180f, TabOpen = 290f, TabClosed = 210f;
+    const float CardWidth = 1180f, TabOpen = 290f, TabClosed = 224f;
 
     static GameObject BuildPanel()
     {
@@ -410,7 +421,7 @@ public static class MarsTourTemplates
             var bg = MarsUi.Box("BGHolder", b.transform, Color.white.WithAlpha(0.2f), 38);
             var icon = MarsUi.Circle("Icon", b.transform, Color.white, 54).Centre(0f, 0.5f, 42, 0, 54, 54);
             TabIcon(icon.transform, tab.state, tab.color);
-            Keyed(b.transform, "Label", tab.key, 28, Color.white).Fill(76, 4, 10, 4).GetComponent<Label>()!.alignment = Alignment.MiddleLeft;
+            Keyed(b.transform, "Label", tab.key, 26, Color.white).Fill(76, 4, 10, 4).GetComponent<Label>()!.alignment = Alignment.MiddleLeft;
             var item = b.AddComponent<TourModeBottonUIItemView>();
             item.m_eState = tab.state;
             item.refMaskHolderRT = MarsUi.Rt(b);
@@ -444,7 +455,7 @@ public static class MarsTourTemplates
         view.closeButton = close.GetComponent<Button>();
 
         // The snapshot: a photo card above the right end of the panel.
-        var snap = MarsUi.Box("SnapshotHolder", card.transform, Color.white, 18, 0).At(1f, 0f, -96, 160, 360, 270);
+        var snap = MarsUi.Box("SnapshotHolder", card.transform, Color.white, 18, 0).At(1f, 0f, 0, 296, 380, 290);
         var photo = UI.Image("SnapshotImage", snap.transform, (Sprite?)null, Color.white);
         photo.raycastTarget = false;
         photo.preserveAspect = true;

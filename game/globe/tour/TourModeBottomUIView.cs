@@ -12,6 +12,8 @@ public sealed class TourModeBottomUIView : Behaviour
 {
     public const string LM_HELPER_AUDIO_POST_INTRO_PREF_KEY = "lm_helper_post_intro";
     const float AnimationSpeed = 3f;
+    /// <summary>Where the landform snapshots live in the resource folder.</summary>
+    public const string SNAPSHOT_FOLDER = "Textures/Snapshots/";
 
     public static bool PlayedTutorialForButtons;
 
@@ -219,7 +221,7 @@ public sealed class TourModeBottomUIView : Behaviour
     {
         yield return Wait.Seconds(0.29f);
         if (refUrlText != null) refUrlText.text = marsTourDataModel?.ImageURL ?? "";
-        if (refSnapshotImage != null) refSnapshotImage.sprite = Tour?.LoadSprite((marsTourDataModel?.Key ?? "") + "_Snapshot_01");
+        if (refSnapshotImage != null) refSnapshotImage.sprite = Tour?.LoadSprite(SNAPSHOT_FOLDER + (marsTourDataModel?.Key ?? "") + "_Snapshot_01");
         refSnapshotHolder?.SetActive(true);
         showsnapShotCoroutine = null;
     }

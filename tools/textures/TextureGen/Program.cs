@@ -8,7 +8,17 @@ Directory.CreateDirectory(outDir);
 Write(Path.Combine(outDir, "MarsSurface.png"), 2048, 1024, Mars.Surface);
 Write(Path.Combine(outDir, "MarsGlow.png"), 256, 256, Sprites.Glow);
 Write(Path.Combine(outDir, "LandformMarker.png"), 128, 128, Sprites.Marker);
-Console.WriteLine($"wrote MarsSurface.png, MarsGlow.png, LandformMarker.png to {outDir}");
+// Snapshots of the tour's landforms: views of the same surface from above, centred on each one.
+var snapDir = Path.Combine(outDir, "Snapshots");
+Directory.CreateDirectory(snapDir);
+foreach (var (key, lat, lon, span) in new[]
+{
+    ("OlympusMons", 18.65f, -133.8f, 22f), ("VallesMarineris", -9f, -68f, 60f), ("GaleCrater", -5.4f, 137.8f, 9f),
+    ("HellasPlanitia", -42.4f, 70.5f, 60f), ("TharsisMontes", 1.5f, -112.6f, 40f), ("JezeroCrater", 18.4f, 77.5f, 8f),
+    ("NorthPolarCap", 90f, 0f, 40f), ("SouthPolarCap", -87f, -40f, 36f),
+})
+    Write(Path.Combine(snapDir, key + "_Snapshot_01.png"), 480, 320, (x, y, w, h) => Mars.Snapshot(x, y, w, h, lat, lon, span));
+Console.WriteLine($"wrote MarsSurface.png, MarsGlow.png, LandformMarker.png and the snapshots to {outDir}");
 
 static string FindRoot()
 {
@@ -170,10 +180,27 @@ static class Mars
 
     static Vector3 Mix(Vector3 a, Vector3 b, float t) => a + (b - a) * Math.Clamp(t, 0, 1);
 
-    public static Vector4 Surface(int x, int y, int w, int h)
+    public static Vector4 Surface(int x, int y, int w, int h) =>
+        At(Dir((x + 0.5f) / w * 360 - 180, 90 - (y + 0.5f) / h * 180));
+
+    /// <summary>A view straight down on the surface around a point, <paramref name="span"/> degrees across.</summary>
+    public static Vector4 Snapshot(int x, int y, int w, int h, float lat0, float lon0, float span)
     {
-        float lon = (x + 0.5f) / w * 360 - 180, lat = 90 - (y + 0.5f) / h * 180;
-        var p = Dir(lon, lat);
+        var c = Dir(lon0, lat0);
+        var east = Vector3.Cross(Vector3.UnitY, c);
+        east = east.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(east);
+        var north = Vector3.Normalize(Vector3.Cross(c, east));
+        float scale = span * MathF.PI / 180 / w;
+        float u = (x + 0.5f - w / 2f) * scale, v = (h / 2f - y - 0.5f) * scale;
+        // sunlight from the west and a faint vignette, as in an orbiter's photo
+        var col = At(Vector3.Normalize(c + u * east + v * north));
+        float r = MathF.Sqrt(MathF.Pow((x - w / 2f) / w, 2) + MathF.Pow((y - h / 2f) / h, 2));
+        return new Vector4(new Vector3(col.X, col.Y, col.Z) * (1.05f - r * 0.35f), 1);
+    }
+
+    static Vector4 At(Vector3 p)
+    {
+        float lat = MathF.Asin(Math.Clamp(p.Y, -1f, 1f)) * 180 / MathF.PI;
         float n = Noise.Fbm(p * 3f, 6, 7), fine = Noise.Fbm(p * 22f, 4, 19);
 
         var ochre = new Vector3(0.80f, 0.45f, 0.25f);
