@@ -304,14 +304,14 @@ public static class MarsTourTemplates
             go.transform.localPosition = pos;
             var tm = go.AddComponent<TextMesh>();
             tm.fontSize = 48;
-            tm.characterSize = 0.024f;
+            tm.characterSize = 0.028f;
             tm.anchor = TextMeshAnchor.UpperCenter;
             tm.color = color;
             return tm;
         }
         // Drawn a little toward the camera so the planet never cuts into a label near its edge.
-        Text("Label", new Vector3(0, -0.15f, -0.3f), Color.white);
-        Text("LabelShadow", new Vector3(0.008f, -0.158f, -0.296f), Helper.GetColorFromHex("2A1030").WithAlpha(0.9f));
+        Text("Label", new Vector3(0, -0.15f, -0.8f), Color.white);
+        Text("LabelShadow", new Vector3(0.008f, -0.158f, -0.796f), Helper.GetColorFromHex("2A1030").WithAlpha(0.9f));
         return root;
     }
 
@@ -378,7 +378,8 @@ public static class MarsTourTemplates
         (MarsTourModeUIState.Snapshot, "SnapshotTab", "tour_tab_snapshot", Helper.GetColorFromHex("3DA5F4")),
     };
 
-    const float CardWidth = 1180f, TabOpen = 290f, TabClosed = 224f;
+    // The card fits the narrowest screen (4:3 tablets) and sits centred on wider ones.
+    const float CardWidth = 1060f, TabOpen = 270f, TabClosed = 210f;
 
     static GameObject BuildPanel()
     {
@@ -455,7 +456,7 @@ public static class MarsTourTemplates
         view.closeButton = close.GetComponent<Button>();
 
         // The snapshot: a photo card above the right end of the panel.
-        var snap = MarsUi.Box("SnapshotHolder", card.transform, Color.white, 18, 0).At(1f, 0f, 0, 296, 380, 290);
+        var snap = MarsUi.Box("SnapshotHolder", card.transform, Color.white, 18, 0).At(1f, 0f, 0, 296, 340, 250);
         var photo = UI.Image("SnapshotImage", snap.transform, (Sprite?)null, Color.white);
         photo.raycastTarget = false;
         photo.preserveAspect = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvantil.Core;
 using Platform;
+using Quillo;
 using Quillo.Mars;
 using Quillo.Mars.TourMode;
 
@@ -83,6 +84,8 @@ public sealed class TourJourneyTests : IDisposable
         Assert.True(app.RunUntil(() => app.H.Find("TapMarker_VallesMarineris") != null, 60));
         Assert.Equal(1, Prefs.GetInt(MarsTourUIManager.ROTATION_TUTORIAL_PREF_KEY));
         Assert.Equal(1, Prefs.GetInt(MarsTourUIManager.ZOOM_TUTORIAL_PREF_KEY));
+        Assert.Equal(1, Prefs.GetInt(MarsTourUIManager.INTRO_PREF_KEY));
+        Assert.Equal(1, Prefs.GetInt(MarsTourUIManager.TAP_ON_LANDFORM_PREF_KEY));
         Assert.Equal(MarsTourModeStates.ShowUI, MarsTourManager.Instance!.CurrentStage);
 
         app.Press("HomeButton");
@@ -195,6 +198,24 @@ public sealed class TourJourneyTests : IDisposable
         Assert.Equal(sent + 1, MorvantilAnalyticsManager.History.Count(e => e.Name == "TourModeData"));
         Assert.Empty(a.ListOfLandformIDsSeen);
         Assert.Empty(app.E.Log.Errors);
+    }
+
+    [Fact]
+    public void After_a_tabs_narration_the_prompt_to_try_the_other_tabs_plays_once_per_run()
+    {
+        EnterTour();
+        app.Press("TapMarker_VallesMarineris");
+        Assert.True(app.RunUntil(() => AudioManager.Instance!.GetRefVoiceOverClip()?.name == "MarsTOUR_Tutorial_Line6", 40));
+        Assert.Equal(1, Prefs.GetInt(TourModeBottomUIView.LM_HELPER_AUDIO_POST_INTRO_PREF_KEY));
+
+        app.Press("CloseButton");
+        app.H.RunFrames(2);
+        Assert.False(AudioManager.Instance!.IsVoiceOverPlaying()); // closing silences the panel at once
+        app.Press("TapMarker_VallesMarineris");
+        bool again = false;
+        app.RunUntil(() => { again |= AudioManager.Instance!.GetRefVoiceOverClip()?.name == "MarsTOUR_Tutorial_Line6"; return false; }, 25);
+        Assert.False(again);
+        Assert.Equal(1, Prefs.GetInt(TourModeBottomUIView.LM_HELPER_AUDIO_POST_INTRO_PREF_KEY));
     }
 
     // The flight ends on its last step at or below t = 1, so it lands within one frame's share of the target.
