@@ -161,8 +161,9 @@ public sealed class CameraMovement : Behaviour
     protected override void Update()
     {
         // Two touches of which one just came down: the pinch centre moves the reference point.
-        if (Input.touchCount != 2) return;
-        var a = Input.GetTouch(0); var b = Input.GetTouch(1);
+        var down = Input.touches.Where(t => t.phase is not (TouchPhase.Ended or TouchPhase.Canceled)).ToList();
+        if (down.Count != 2) return;
+        var a = down[0]; var b = down[1];
         if (a.phase != TouchPhase.Began && b.phase != TouchPhase.Began) return;
         CBOnPinchZoomInitialFingerTouched((a.position + b.position) / 2f);
         m_bIsCenterSet = true;

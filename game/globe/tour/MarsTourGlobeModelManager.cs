@@ -148,7 +148,14 @@ public sealed class TourModeLocatorView : Behaviour
             }
         }
         var renderer = GetComponentInChildren<Renderer>();
-        if (renderer != null) landformMaterial = renderer.material;
+        if (renderer != null)
+        {
+            var shared = renderer.sharedMaterial;
+            landformMaterial = renderer.material;
+            // A model of several parts fades as one: its parts share the landform's own material.
+            foreach (var part in GetComponentsInChildren<MeshRenderer>(true))
+                if (part != renderer && shared != null && part.sharedMaterial == shared) part.sharedMaterial = landformMaterial;
+        }
         var nameTemplate = tour?.LoadPrefabObject(NAME_UI_PREFAB_NAME);
         if (nameTemplate != null)
         {

@@ -149,9 +149,52 @@ public sealed class TourJourneyTests : IDisposable
         app.H.Drag(new Vector2(700, 300), new Vector2(900, 300), 10);
         Assert.True(Vec.Angle(before, globe.rotation) > 5f);
 
+        // A twist turns about the reference point, so before there is one it does nothing.
+        Assert.Null(Cam.m_refReferenceObject);
+        before = globe.rotation;
+        Twist(40);
+        Assert.Equal(0f, Vec.Angle(before, globe.rotation), 3);
+
         app.E.Input.InjectWheel(3);
         app.H.RunFrames(2);
         Assert.True(Cam.m_fCurrentZoomValue < 1f);
+        Assert.NotNull(Cam.m_refReferenceObject); // the wheel's pinch centre is the mouse, over the globe
+        before = globe.rotation;
+        Twist(40);
+        Assert.True(Vec.Angle(before, globe.rotation) > 5f);
+    }
+
+    /// <summary>A right-button drag to the right, the mouse's stand-in for a two-finger twist.</summary>
+    void Twist(float pixels)
+    {
+        var at = new Vector2(640, 360);
+        app.E.Input.Inject(r => r.MousePosition = at);
+        app.H.Step();
+        app.E.Input.Inject(r => r.RightButton = true);
+        app.H.Step();
+        for (int i = 1; i <= 5; i++) { var p = at + new Vector2(pixels * i / 5, 0); app.E.Input.Inject(r => r.MousePosition = p); app.H.Step(); }
+        app.E.Input.Inject(r => r.RightButton = false);
+        app.H.Step();
+    }
+
+    [Fact]
+    public void After_a_pause_the_still_open_panel_counts_on_a_fresh_row()
+    {
+        EnterTour();
+        app.Press("TapMarker_TharsisMontes");
+        var record = MarsTourManager.Instance!.GetMarsTourDataModel("TharsisMontes")!;
+        app.Press("FindingTab");
+        int sent = MorvantilAnalyticsManager.History.Count(e => e.Name == "TourModeData");
+        app.E.SetPaused(true);
+        Assert.Equal(sent + 1, MorvantilAnalyticsManager.History.Count(e => e.Name == "TourModeData"));
+        app.E.SetPaused(false);
+        var a = MarsTourModeController.Instance!.TourModeAnalytics;
+        Assert.Equal(new[] { record.ID }, a.ListOfLandformIDsSeen);
+        Assert.True(a.IsMaximised);
+        app.H.RunFrames(20);
+        app.Press("DescriptionTab");
+        Assert.Equal(new[] { 0 }, a.FindingsTabClickedCount);
+        Assert.Equal(new[] { 1 }, a.DescriptionTabClickedCount);
     }
 
     [Fact]
