@@ -225,8 +225,8 @@ public sealed class LandformName : Behaviour
         var labels = GetComponentsInChildren<TextMesh>(true);
         if (labels.Length == 0) return;
         labels[0].AddDynamicLocalizationText(true);
-        // Further text meshes below are the label's shadow copies.
-        foreach (var l in labels) l.text = text;
+        // Further text meshes below are the label's shadow copies: same text, same font.
+        foreach (var l in labels) { l.text = text; l.font = labels[0].font; }
     }
 
     public void UpdateMarsLandformsTextSizeAndzPos(float size, float zPos)

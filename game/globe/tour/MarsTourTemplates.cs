@@ -286,7 +286,7 @@ public static class MarsTourTemplates
         root.AddComponent<MarkerBillboard>();
         var ring = new GameObject("MarkerRing");
         ring.transform.SetParent(root.transform, false);
-        ring.transform.localScale = new Vector3(7f);
+        ring.transform.localScale = new Vector3(9f);
         var tex = Resources.Load<Texture2D>("Textures/LandformMarker");
         if (tex != null) ring.AddComponent<SpriteRenderer>().sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), tex.width / 1.3f);
         ring.AddComponent<Pulse>();
@@ -307,6 +307,7 @@ public static class MarsTourTemplates
             tm.characterSize = 0.028f;
             tm.anchor = TextMeshAnchor.UpperCenter;
             tm.color = color;
+            tm.font = FontUpdater.CurrentSelectedLanguageFontMikadoBold;
             return tm;
         }
         // Drawn a little toward the camera so the planet never cuts into a label near its edge.
