@@ -98,9 +98,9 @@ public static class MarsTourTemplates
         var home = MarsUi.Button("HomeButton", t, MarsTemplates.Sky, 44, () => { }, 4, Color.white.WithAlpha(0.9f)).At(0, 1, 28, -28, 220, 88);
         Keyed(home.transform, "Label", "mode_home_button", 36, Color.white).Fill(12, 4, 12, 4);
 
-        var pill = MarsUi.Box("PromptPill", t, Ink.WithAlpha(0.78f), 34, 3, Color.white.WithAlpha(0.5f)).Centre(0.5f, 0f, 0, 70, 900, 72);
+        var pill = MarsUi.Box("PromptPill", t, Ink.WithAlpha(0.78f), 34, 3, Color.white.WithAlpha(0.5f)).Centre(0.5f, 0f, 0, 74, 1040, 84);
         pill.AddComponent<PromptPill>();
-        var prompt = MarsUi.Text("OnScreenBottomText", pill.transform, "", 34, Color.white, TITLE_FONT);
+        var prompt = MarsUi.Text("OnScreenBottomText", pill.transform, "", 32, Color.white, TITLE_FONT);
         prompt.Fill(20, 4, 20, 4);
 
         var uiParent = MarsUi.Empty("MarsTourModeUIParent", t).Fill();
