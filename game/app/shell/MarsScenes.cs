@@ -8,7 +8,6 @@ public static class MarsScenes
     /// <summary>Modes not built yet: their state's scene (empty: straight back home) and where their home button leads.</summary>
     internal static readonly (MarsGameStates state, string scene, string titleKey, MarsGameStates back)[] PlaceholderModes =
     {
-        (MarsGameStates.TourMode, "MarsTourMode", "home_tour", MarsGameStates.Homescreen),
         (MarsGameStates.MissionMarsGame, "MarsGameMain", "home_mission", MarsGameStates.Homescreen),
         (MarsGameStates.ARSpace, "ArSpace", "home_ar_space", MarsGameStates.Homescreen),
         (MarsGameStates.CodingGame, "MarsCodingGame", "home_coding", MarsGameStates.Homescreen),
@@ -20,6 +19,7 @@ public static class MarsScenes
         engine.Scenes.Register(MarsMiscConstants.MARS_APP_SETUP_SCENE_NAME, _ => BuildSetup());
         engine.Scenes.Register(MarsMiscConstants.MARS_HOMESCREEN_SCENE_NAME, _ => BuildHome());
         LockModev2.LockModeTemplates.Register(engine);
+        TourMode.MarsTourTemplates.Register(engine);
         foreach (var mode in PlaceholderModes)
             if (mode.scene.Length > 0)
             {
@@ -82,6 +82,9 @@ public static class MarsScenes
             s.SceneName = mode.scene;
             list.Add(s);
         }
+        var tour = new GameObject("TourModeState");
+        tour.transform.SetParent(states.transform, false);
+        list.Add(tour.AddComponent<TourMode.MarsTourModeController>());
         var controller = new GameObject("MarsGameController").AddComponent<MarsGameController>();
         controller.m_lstStates = list;
     }
