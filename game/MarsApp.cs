@@ -17,5 +17,6 @@ public static class MarsApp
         Models.SpacecraftModels.Register(engine);
         AccountTemplates.Register(engine);
         Coding.MarsCodingTemplates.Register(engine);
+        GlobeScenes.Register(engine);
     }
 }
