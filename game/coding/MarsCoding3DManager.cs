@@ -114,6 +114,7 @@ public sealed class MarsCoding3DManager : Behaviour
             target.transform.position = a_refGrid.GetPosFromGridData(at);
             if (a_refLevel.TargetPoint != null && Find(target, "TargetOffset") is { } offset) offset.transform.localPosition = new Vector3(0, 0.08f, 0);
         }
+        if (Find(m_refLevelGO, "camera-locator") is { } view) view.transform.position -= view.transform.forward * ExtraViewDistance(m_refMainCamera);
         if (Find(m_refLevelGO, "destination-flag") is { } flag && a_refLevel.FinalDestination != null) flag.transform.position = a_refGrid.GetPosFromGridData(a_refLevel.FinalDestination);
         var end = Find(m_refLevelGO, "camera-end-locator");
         if (end != null && target != null)
@@ -122,6 +123,18 @@ public sealed class MarsCoding3DManager : Behaviour
             end.transform.position = focus + new Vector3(2.2f, 3.4f, -4.6f);
             end.transform.LookAt(focus + new Vector3(0, 0.4f, 0));
         }
+    }
+
+    /// <summary>
+    /// How much further back the level viewpoint stands on screens of another shape than 16:9: wide phones leave
+    /// less height above the editor, tall screens less width for the board.
+    /// </summary>
+    public static float ExtraViewDistance(Camera? a_refCamera)
+    {
+        float aspect = a_refCamera != null ? a_refCamera.aspect : 16f / 9f;
+        if (aspect > 1.9f) return (aspect - 1.78f) * 6f;
+        if (aspect < 1.2f) return (1.2f - aspect) * 14f;
+        return 0f;
     }
 
     IEnumerator MoveCamera(GameObject? a_refLocator, float a_fSpeed)

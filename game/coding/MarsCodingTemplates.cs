@@ -213,8 +213,8 @@ public static class MarsCodingTemplates
     {
         var root = Screen("MissionDetailsUI");
         var s = root.AddComponent<MarsCodingMissionDetailsUI>();
-        MarsUi.Box("DetailsLip", root.transform, Darker(Night, 0.8f), 30).Centre(0.5f, 1f, 0, -70, 620, 76);
-        var card = MarsUi.Box("Details", root.transform, Night.WithAlpha(0.92f), 30, 3, White.WithAlpha(0.8f)).Centre(0.5f, 1f, 0, -64, 620, 76);
+        MarsUi.Box("DetailsLip", root.transform, Darker(Night, 0.8f), 30).Centre(0.5f, 1f, 0, -58, 620, 64);
+        var card = MarsUi.Box("Details", root.transform, Night.WithAlpha(0.92f), 30, 3, White.WithAlpha(0.8f)).Centre(0.5f, 1f, 0, -52, 620, 64);
         s.m_refMissionDetailsText = Text(card.transform, "MissionDetailsText", "", 30, White).Fill(20, 4, 20, 4).GetComponent<Label>();
         return root;
     }
@@ -646,11 +646,13 @@ public sealed class MarsCodingSky : Behaviour
 public sealed class MarsCodingFitWidth : Behaviour
 {
     public float m_fDesignWidth = 1080;
+    /// <summary>The most of the screen's height the panel may take.</summary>
+    public float m_fMaxHeightShare = 0.44f;
 
     protected override void Update()
     {
         if (transform.parent is not RectTransform parent) return;
-        float k = MathF.Min(1f, parent.Size.X / m_fDesignWidth);
+        float k = MathF.Min(1f, MathF.Min(parent.Size.X / m_fDesignWidth, parent.Size.Y * m_fMaxHeightShare / MarsUi.Rt(gameObject).sizeDelta.Y));
         transform.localScale = new Vector3(k, k, 1);
     }
 }
