@@ -192,7 +192,6 @@ public sealed class MarsCoding3DManager : Behaviour
         while (t <= 1)
         {
             m_refRover.transform.position = Vector3.Lerp(start, a_vecPosition, Math.Clamp(t, 0, 1));
-            if (m_refRoverHandler != null) m_refRoverHandler.SpinWheels(Time.deltaTime * ROVER_MOVE_SPEED * 4f);
             yield return Wait.EndOfFrame;
             t += Time.deltaTime * ROVER_MOVE_SPEED;
         }
@@ -324,7 +323,6 @@ public sealed class MarsCodingRoverHandler : Behaviour
     public GameObject? m_refSearchingCanvas;
     public GameObject? m_refDrillBit;
     public ParticleSystem? m_refDust, m_refSpark;
-    public List<Transform> m_lstWheels = new();
     public bool IsTravelling { get; private set; }
 
     public void Init(MarsCoding3DManager a_refManager, List<MarsCodingEquipmentData> a_lstEquipments)
@@ -342,8 +340,6 @@ public sealed class MarsCodingRoverHandler : Behaviour
         m_refDrillBit = Helper.GetGameObjectFromName(gameObject, "drill-bit", true);
         m_refDust = Helper.GetGameObjectFromName(gameObject, "drill-dust", true)?.GetComponent<ParticleSystem>();
         m_refSpark = Helper.GetGameObjectFromName(gameObject, "laser-spark", true)?.GetComponent<ParticleSystem>();
-        foreach (var t in gameObject.GetComponentsInChildren<Transform>(true))
-            if (t.gameObject.name.StartsWith("Wheel", StringComparison.Ordinal) && t.gameObject.GetComponent<MeshRenderer>() != null) m_lstWheels.Add(t);
         HideEffects();
     }
 
@@ -372,12 +368,6 @@ public sealed class MarsCodingRoverHandler : Behaviour
     {
         IsTravelling = false;
         MarsCoding3DManager.StopSfx();
-    }
-
-    public void SpinWheels(float a_fTurns)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vec.Right, a_fTurns * MathF.PI * 2);
-        foreach (var w in m_lstWheels) w.localRotation = w.localRotation * q;
     }
 
     public IEnumerator StartSearchAnimation()

@@ -256,6 +256,8 @@ public sealed class MarsCodingExecutingCommandsUI : Behaviour
     public List<MarsCodingExecutingCommandUIItem> m_lstCommandItems = new();
     public MarsCodingUIHandler? m_refManager;
     public List<MarsCodingCommand> m_lstCommands = new();
+    /// <summary>The strip's frame, sized to the program.</summary>
+    public RectTransform? m_refHolder;
 
     public void Init(MarsCodingUIHandler a_refManager, List<MarsCodingCommand> a_lstCommands)
     {
@@ -265,6 +267,7 @@ public sealed class MarsCodingExecutingCommandsUI : Behaviour
             m_lstCommandItems[p].SetCommandAndSteps(a_lstCommands[p].Command, a_lstCommands[p].Steps);
         // Only the program's own items show, so the strip reads as the program.
         for (int p = a_lstCommands.Count; p < m_lstCommandItems.Count; p++) m_lstCommandItems[p].gameObject.SetActive(false);
+        if (m_refHolder != null) m_refHolder.sizeDelta = new Vector2(150 + Math.Min(a_lstCommands.Count, m_lstCommandItems.Count) * 107 + 16, m_refHolder.sizeDelta.Y);
         a_refManager.OnExecuteCommandsUIReady();
     }
 

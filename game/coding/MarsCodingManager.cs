@@ -324,7 +324,7 @@ public sealed class MarsCodingManager : Behaviour, IMarsCodingStepHost
         if (m_refMarsCodingUIHandler != null) m_refMarsCodingUIHandler.RemoveSearchingCommandUI();
         if (!OnEndPoint) Fail(MarsCodingFailReason.DestinationError);
         else if (Level.EndType != MarsCodingEndType.Search) Fail(MarsCodingFailReason.WrongEquipment);
-        else ChangeState(MarsCodingInternalStates.LevelFinished);
+        else { m_refMarsCoding3DManager.ShowEndParticles(); ChangeState(MarsCodingInternalStates.LevelFinished); }
         if (m_refCommandsManager != null) m_refCommandsManager.OnCommandFinished();
     }
 

@@ -326,11 +326,12 @@ public static class MarsCodingTemplates
         var s = root.AddComponent<MarsCodingExecutingCommandsUI>();
         var holder = MarsUi.Empty("StripHolder", root.transform).At(0.5f, 0f, 0, 20, 1000, 140);
         holder.AddComponent<MarsCodingFitWidth>().m_fDesignWidth = 1020;
+        s.m_refHolder = MarsUi.Rt(holder);
         MarsUi.Box("StripBack", holder.transform, Night.WithAlpha(0.9f), 30, 3, White.WithAlpha(0.7f));
         Text(holder.transform, "RunningLabel", "RUNNING", 20, Sun).At(0, 0.5f, 6, 0, 104, 40);
         for (int i = 0; i < SLOT_COUNT; i++)
         {
-            var go = MarsUi.Empty("ExecItem" + i, holder.transform).Centre(0, 0.5f, 176 + i * 107, 0, 96, 96);
+            var go = MarsUi.Empty("ExecItem" + i, holder.transform).Centre(0, 0.5f, 166 + i * 107, 0, 96, 96);
             var item = go.AddComponent<MarsCodingExecutingCommandUIItem>();
             item.m_refBGImage = MarsUi.Box("BG", go.transform, White.WithAlpha(0.08f), 20, 3, White.WithAlpha(0.3f)).GetComponent<Image>();
             var icon = MarsUi.Empty("Icon", go.transform).Centre(0.5f, 0.5f, 0, 0, 64, 64);
