@@ -2,7 +2,7 @@ using Platform;
 
 namespace Quillo.Mars;
 
-/// <summary>The app's scenes: splash, setup, home and the scenes of the modes that are not built yet.</summary>
+/// <summary>The app's scenes: splash, setup, home, AR space and the scenes of the modes that are not built yet.</summary>
 public static class MarsScenes
 {
     /// <summary>Modes not built yet: their state's scene (empty: straight back home) and where their home button leads.</summary>
@@ -13,7 +13,6 @@ public static class MarsScenes
         (MarsGameStates.TourMode, "MarsTourMode", "home_tour", MarsGameStates.Homescreen),
         (MarsGameStates.GlobeCheck, "", "", MarsGameStates.Homescreen),
         (MarsGameStates.MissionMarsGame, "MarsGameMain", "home_mission", MarsGameStates.Homescreen),
-        (MarsGameStates.ARSpace, "ArSpace", "home_ar_space", MarsGameStates.Homescreen),
         (MarsGameStates.CodingGame, "MarsCodingGame", "home_coding", MarsGameStates.Homescreen),
     };
 
@@ -22,6 +21,7 @@ public static class MarsScenes
         engine.Scenes.Register(MarsMiscConstants.MARS_SPLASHSCREEN_SCENE_NAME, _ => BuildSplash());
         engine.Scenes.Register(MarsMiscConstants.MARS_APP_SETUP_SCENE_NAME, _ => BuildSetup());
         engine.Scenes.Register(MarsMiscConstants.MARS_HOMESCREEN_SCENE_NAME, _ => BuildHome());
+        ArSpaceTemplates.Register(engine);
         foreach (var mode in PlaceholderModes)
             if (mode.scene.Length > 0)
             {
@@ -67,6 +67,9 @@ public static class MarsScenes
         var homeState = home.AddComponent<MarsHomescreenController>();
         homeState.m_refCanvas = canvas.transform;
         var list = new List<MarsState> { homeState };
+        var arSpace = new GameObject("ARSpaceState");
+        arSpace.transform.SetParent(states.transform, false);
+        list.Add(arSpace.AddComponent<MarsArSpaceController>());
         foreach (var mode in PlaceholderModes)
         {
             var go = new GameObject(mode.state + "State");

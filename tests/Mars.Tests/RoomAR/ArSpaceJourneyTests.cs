@@ -1,0 +1,121 @@
+using System.Numerics;
+using Platform;
+using Quillo.Mars;
+
+namespace Mars.Tests.RoomAR;
+
+/// <summary>AR space walked as a child would: scan the floor, pick a spacecraft, learn about it, take a photo, go home.</summary>
+[Collection("app")]
+public sealed class ArSpaceJourneyTests : IDisposable
+{
+    readonly AppRun app = new();
+    public void Dispose() => app.Dispose();
+
+    ARSpacehandler Handler => EngineObject.FindObjectOfType<ARSpacehandler>()!;
+    ARCameraController Camera => EngineObject.FindObjectOfType<ARCameraController>()!;
+
+    void EnterAndScan()
+    {
+        app.RunToHome();
+        app.Press("ArSpaceButton");
+        Assert.True(app.RunUntil(() => app.H.Find("InfoStartButton") != null && app.H.Find("HomeButton") != null));
+        app.Press("InfoStartButton");
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.SURFACEDETECTION && app.H.Find("ScanHint") != null));
+    }
+
+    /// <summary>Turns the AR camera to look at a point, as the child would by moving the device.</summary>
+    void LookAt(Vector3 p)
+    {
+        var d = Vector3.Normalize(p - Camera.transform.position);
+        Camera.Look(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -MathF.Asin(d.Y) * 180f / MathF.PI);
+    }
+
+    /// <summary>Scrolls the list with drags until the title is in view, then taps it.</summary>
+    void PickFromList(string title)
+    {
+        var targets = app.E.GetSystem<IPointerTargets>()!;
+        for (int i = 0; i < 12; i++)
+        {
+            var item = app.H.Find(title);
+            var at = item != null ? targets.ScreenPointOf(item) : null;
+            if (at != null && targets.HitAt(at.Value) is { } hit && hit.transform.IsChildOf(item!.transform)) { app.Press(title); return; }
+            var centre = targets.ScreenPointOf(app.H.Require("SpaceSelectionList"))!.Value;
+            app.H.Drag(centre, centre + new Vector2(0, 160));
+            app.H.RunSeconds(0.6f);
+        }
+        Assert.Fail($"'{title}' never came into view");
+    }
+
+    void LookAway() { Camera.Look(0, -60); app.H.RunFrames(2); }
+
+    [Fact]
+    public void Floor_list_pick_learn_measure_photo_and_home()
+    {
+        EnterAndScan();
+        // Looking down at a spot on the floor finds the floor there; the list opens.
+        var spot = new Vector3(0.4f, 0f, 0.3f);
+        LookAt(spot);
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.SPACESELECTION && app.H.Find("Curiosity") != null),
+            $"{Handler.CurrentState} planes={EngineObject.FindObjectsOfType<ARPlane>(true).Count} cam={Camera.transform.position} fwd={Camera.transform.forward} errors={string.Join(";", app.E.Log.Errors)}");
+        Assert.Null(app.H.Find("ScanHint"));
+
+        PickFromList("Curiosity");
+        SpaceObject? model = null;
+        Assert.True(app.RunUntil(() => (model = EngineObject.FindObjectOfType<SpaceObject>()) != null && model.name == "Curiosity"));
+        // It stands at the centre of the plane found first, at its catalogue scale.
+        Assert.True(Vector3.Distance(new Vector3(spot.X, 0, spot.Z), model!.transform.position) < 0.05f, $"{model.transform.position}");
+        Assert.Contains(MarsDataHandler.DictKeyToMarsDataMap["Curiosity"].UniqueID, MarsArSpaceController.Instance!.MarsARKitModeData.ListOfModelIDsSeen);
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.LEARNING && app.H.Find("EquipmentButton") != null, 8));
+        Assert.Null(app.H.Find("SpaceSelectionList"));
+        Assert.Equal(1f, model.transform.localScale.X, 3);
+
+        // Equipment finder: every part is inspected by resting the gaze on its marker, then closing its view.
+        app.Press("EquipmentButton");
+        app.H.RunSeconds(1.6f);
+        var finder = model.GetComponent<EquipmentFinder>()!;
+        Assert.Equal(MarsDataHandler.DictKeyToMarsDataMap["Curiosity"].EquipmentData.Count, finder.equipmentIndicationVisualList.Count);
+        for (int tries = 0; tries < 20 && !finder.HasCompleted; tries++)
+        {
+            var marker = finder.equipmentInspectedList[0];
+            Assert.Equal(marker.transform.parent!.parent, model.transform.GetChild(0)); // on a part of the model
+            // Step up close, from outside the model, so no other part stands in the way.
+            var out_ = marker.transform.position - (model.transform.position + new Vector3(0, 0.6f, 0));
+            out_.Y = MathF.Max(out_.Y, 0.2f);
+            Camera.transform.position = marker.transform.position + Vector3.Normalize(out_) * 0.6f;
+            LookAt(marker.transform.position);
+            Assert.True(app.RunUntil(() => app.H.Find("FocusPanel") != null, 3), $"{marker.name} left={finder.equipmentInspectedList.Count}");
+            Assert.NotNull(app.H.Find("EquipmentTitle"));
+            app.H.RunSeconds(1.1f);
+            app.Press("FocusCloseButton");
+            LookAway();
+        }
+        Assert.True(finder.HasCompleted);
+        Assert.Empty(finder.equipmentInspectedList);
+
+        // Length: resting the gaze on the tape's start flies the rocket along it and shows the real length.
+        app.Press("LearningBackButton");
+        app.Press("LengthButton");
+        app.H.RunSeconds(1.6f);
+        var start = app.H.Require("LengthTape").transform.Find("TapeStart")!;
+        LookAt(start.position);
+        Assert.True(app.RunUntil(() => app.H.Find("MeasurementText") != null, 6));
+        Assert.Equal("10FT", app.H.Require("MeasurementText").GetComponent<Label>()!.text);
+        Assert.True(app.RunUntil(() => app.H.Find("MeasurementText") == null, 4));
+        Assert.True(model.GetComponents<EquipmentMeasurement>().Single(m => m.state == SpaceLearning.LearningState.LENGTH).HasCompleted);
+        LookAway();
+
+        // Photo: saved into the album's pictures folder.
+        app.Press("ScreenshotButton");
+        var learning = EngineObject.FindObjectOfType<SpaceLearning>()!;
+        Assert.True(app.RunUntil(() => learning.LastScreenshotPath != null, 5));
+        var path = learning.LastScreenshotPath!;
+        Assert.True(File.Exists(path));
+        Assert.Equal("Quillo Mars", Path.GetFileName(Path.GetDirectoryName(path)));
+        Assert.StartsWith("Quillo_Mars_Curiosity", Path.GetFileName(path));
+        Assert.True(app.RunUntil(() => app.H.Find("RaycastBlocker") == null && app.H.Find("HomeButton") != null, 5));
+
+        app.Press("HomeButton");
+        Assert.True(app.RunUntil(() => app.AtHome && !app.E.Scenes.IsLoaded("ArSpace")));
+        Assert.Empty(app.E.Log.Errors);
+    }
+}
