@@ -117,11 +117,11 @@ public sealed class ARRaycastManager : Behaviour
 /// </summary>
 public sealed class ARCameraController : Behaviour
 {
-    public float yaw, pitch = 20f;
-    public float lookDegreesPerPixel = 0.25f, walkSpeed = 1.5f, eyeHeight = 1.4f;
+    public float yaw, pitch = 22f;
+    public float lookDegreesPerPixel = 0.25f, walkSpeed = 1.5f, eyeHeight = 1.5f;
     public bool mouseLook = true;
 
-    protected internal override void Awake() { transform.position = new Vector3(0, eyeHeight, 2.6f); yaw = 180f; Apply(); }
+    protected internal override void Awake() { transform.position = new Vector3(0, eyeHeight, 4.6f); yaw = 186f; Apply(); }
     protected internal override void OnEnable() => PlaneARWorld.Of(Engine.Current).Camera = this;
     protected internal override void OnDisable() { var w = PlaneARWorld.OrNull; if (w != null && w.Camera == this) w.Camera = null; }
 
@@ -169,8 +169,8 @@ public sealed class PlaneARWorld : IEngineSystem, ISimulatedFloor
     public float FirstPatch = 0.25f, GrowPerSecond = 0.9f, Reach = 6f;
     public readonly List<RoomSurface> Surfaces = new()
     {
-        new("Floor", Vector3.Zero, new Vector2(3f, 3f)),
-        new("Table", new Vector3(1.9f, 0.74f, -1.2f), new Vector2(0.6f, 0.4f)),
+        new("Floor", Vector3.Zero, new Vector2(4f, 4f)),
+        new("Table", new Vector3(-2.6f, 0.74f, -1.6f), new Vector2(0.6f, 0.4f)),
     };
     readonly Engine engine;
     internal readonly List<ARPlaneManager> Managers = new();

@@ -280,6 +280,9 @@ public sealed class CanvasScreenshot : Behaviour
 {
     public GameObject? screenshotUI;
     public RawImage? rawImage;
+    /// <summary>The camera-like white flash, and the white frame round the preview.</summary>
+    public Image? flash;
+    public GameObject? frame;
 
     public void SetScreenShotUI(bool show)
     {
@@ -292,16 +295,20 @@ public sealed class CanvasScreenshot : Behaviour
         gameObject.SetActive(true);
         if (rawImage == null) { OnAnimationFinished(); return; }
         var ri = rawImage;
+        var shown = frame != null ? frame : ri.gameObject;
+        shown.SetActive(true);
         ri.gameObject.SetActive(true);
-        ri.transform.localScale = Vector3.One;
+        shown.transform.localScale = Vector3.One;
         ri.texture = texture2D;
         ri.color = Color.white;
+        if (flash != null) { var f = flash; f.color = new Color(1, 1, 1, 0.9f); Tween.Value(0.9f, 0f, 0.4f, a => f.color = new Color(1, 1, 1, a), f); }
         Timer.Wait(this, 1f, _ =>
         {
-            Tween.Value(1f, 0f, 1f, a => ri.color = new Color(1, 1, 1, a), ri);
-            Tween.Scale(ri.transform, Vector3.Zero, 1f).OnComplete(() =>
+            Tween.Value(1f, 0f, 1f, a => { ri.color = new Color(1, 1, 1, a); MarsUi.SetAlpha(shown, a); }, ri);
+            Tween.Scale(shown.transform, Vector3.Zero, 1f).OnComplete(() =>
             {
-                ri.gameObject.SetActive(false);
+                shown.SetActive(false);
+                MarsUi.SetAlpha(shown, 1f);
                 gameObject.SetActive(false);
                 OnAnimationFinished();
             });

@@ -142,7 +142,7 @@ public sealed class EquipmentFinder : EquipmentMono
             marker.position = b.center;
         }
         float s = MathF.Max(0.01f, part.lossyScale.X);
-        marker.localScale = new Vector3(0.16f / s);
+        marker.localScale = new Vector3(0.22f / s);
     }
 
     public override void ARPlaceObject_OnEquipmentDetected(GameObject obj, bool detected)

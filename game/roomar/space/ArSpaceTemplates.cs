@@ -243,11 +243,11 @@ public static class ArSpaceTemplates
         var panel = MarsUi.Empty("SpaceLearningPanel", h).Fill();
         learning = panel.AddComponent<SpaceLearningUI>();
         learning.defaultColor = Accent; learning.tapColor = MarsTemplates.Sun;
-        var tasks = MarsUi.Box("LearningButtons", panel.transform, Card, 40).At(0f, 0.5f, 28, -30, 140, 420);
+        var tasks = MarsUi.Box("LearningButtons", panel.transform, Card, 40).At(0f, 0.5f, 28, -20, 150, 500);
         learning.mainLearningButtonObject = tasks;
-        learning.lengthButton = RoundButton(tasks.transform, "LengthButton", "ar_btn_length", Accent, 0.5f, 0.5f, 0, 120);
-        learning.heightButton = RoundButton(tasks.transform, "HeightButton", "ar_btn_height", Accent, 0.5f, 0.5f, 0, 0);
-        learning.equipmentButton = RoundButton(tasks.transform, "EquipmentButton", "ar_btn_equipment", Accent, 0.5f, 0.5f, 0, -120);
+        learning.lengthButton = RoundButton(tasks.transform, "LengthButton", "ar_btn_length", Accent, 0.5f, 0.5f, 0, 160, 90);
+        learning.heightButton = RoundButton(tasks.transform, "HeightButton", "ar_btn_height", Accent, 0.5f, 0.5f, 0, 10, 90);
+        learning.equipmentButton = RoundButton(tasks.transform, "EquipmentButton", "ar_btn_equipment", Accent, 0.5f, 0.5f, 0, -140, 90);
         var back = RoundButton(panel.transform, "LearningBackButton", "ar_btn_back", MarsTemplates.MarsOrange, 0f, 0.5f, 98, 0, 110);
         Dynamic(back.transform, "TaskName", 18, White, BODY_FONT).Centre(0.5f, 1f, 0, 22, 170, 30);
         learning.backButton = back;
@@ -286,13 +286,18 @@ public static class ArSpaceTemplates
 
         // Photo: a white flash while capturing, then the picture shrinks away.
         var shotGo = MarsUi.Empty("CanvasScreenshot", t).Fill();
-        var flash = MarsUi.Box("ScreenshotFlash", shotGo.transform, new Color(1, 1, 1, 0.85f)).Fill();
-        var raw = UI.RawImage("ScreenshotPreview", shotGo.transform, null);
+        // The overlay during the capture is clear (it would be in the photo); the white flash comes with the preview.
+        var capturing = MarsUi.Box("ScreenshotCapture", shotGo.transform, Color.clear).Fill();
+        var flash = UI.Image("ScreenshotFlash", shotGo.transform, new Color(1, 1, 1, 0));
+        flash.rectTransform.Stretch();
+        flash.raycastTarget = false;
+        var frame = MarsUi.Box("ScreenshotFrame", shotGo.transform, White, 12).Centre(0.5f, 0.5f, 0, 0, 820, 470);
+        var raw = UI.RawImage("ScreenshotPreview", frame.transform, null);
         raw.gameObject.Centre(0.5f, 0.5f, 0, 0, 800, 450);
-        raw.gameObject.SetActive(false);
+        frame.SetActive(false);
         var shot = shotGo.AddComponent<CanvasScreenshot>();
-        shot.screenshotUI = flash; shot.rawImage = raw;
-        flash.SetActive(false);
+        shot.screenshotUI = capturing; shot.rawImage = raw; shot.flash = flash; shot.frame = frame;
+        capturing.SetActive(false);
         shotGo.SetActive(false);
 
         var blocker = MarsUi.Blocker("RaycastBlocker", t, Color.clear);
