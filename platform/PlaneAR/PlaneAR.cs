@@ -272,7 +272,7 @@ public sealed class PlaneARWorld : IEngineSystem, ISimulatedFloor
             if (seen != null) See(seen.Name, at);
             float dt = engine.Clock.DeltaTime;
             foreach (var (name, f) in found.ToList())
-                if (f.plane != null) Grow(f.plane, Surfaces.First(x => x.Name == name), GrowPerSecond * dt);
+                if (f.plane != null && !pendingAdded.Contains(f.plane)) Grow(f.plane, Surfaces.First(x => x.Name == name), GrowPerSecond * dt);
         }
         if (pendingAdded.Count == 0 && pendingUpdated.Count == 0 && removedPending.Count == 0) return;
         var added = pendingAdded.Where(p => p != null).ToList();

@@ -118,4 +118,61 @@ public sealed class ArSpaceJourneyTests : IDisposable
         Assert.True(app.RunUntil(() => app.AtHome && !app.E.Scenes.IsLoaded("ArSpace")));
         Assert.Empty(app.E.Log.Errors);
     }
+
+    [Fact]
+    public void A_new_scan_places_the_next_spacecraft_at_the_new_spot_and_only_a_pause_sends_the_record()
+    {
+        EnterAndScan();
+        LookAt(new Vector3(-0.5f, 0, 0.5f));
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.SPACESELECTION));
+        // The first opening previews the title at the centre by itself, and a 3 s rest confirms it.
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.LEARNING, 8));
+        var first = EngineObject.FindObjectOfType<SpaceObject>()!;
+        Assert.Equal("Viking1", first.name);
+        Assert.Equal(-0.5f, first.transform.position.X, 2);
+
+        app.Press("ResetButton");
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.SURFACEDETECTION, 3));
+        Assert.True(first == null);
+        var spot = new Vector3(1.2f, 0, -0.4f);
+        LookAt(spot);
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.LEARNING, 10));
+        var second = EngineObject.FindObjectOfType<SpaceObject>()!;
+        Assert.True(Vector3.Distance(spot, second.transform.position) < 0.05f, $"{second.transform.position}");
+
+        var events = Morvantil.Core.MorvantilAnalyticsManager.History;
+        Assert.DoesNotContain(events, e => e.Name == "ARKitModeData");
+        app.E.SetPaused(true);
+        app.H.RunFrames(1);
+        var sent = Assert.Single(events, e => e.Name == "ARKitModeData");
+        var id = MarsDataHandler.DictKeyToMarsDataMap["Viking1"].UniqueID;
+        Assert.Equal($"{id},{id}", sent.Properties["arkit_mode_models_seen"]?.Raw);
+        app.E.SetPaused(false);
+        app.H.RunFrames(1);
+        Assert.True(MarsGameController.Instance!.SessionInfoAnalytics.ARKitPlayed);
+
+        app.Press("HomeButton");
+        Assert.True(app.RunUntil(() => app.AtHome));
+        Assert.Single(events, e => e.Name == "ARKitModeData");
+        Assert.Empty(app.E.Log.Errors);
+    }
+}
+
+public sealed class ArSpaceReadoutTests
+{
+    [Theory]
+    [InlineData(18.5f, false, "18.5FT")]
+    [InlineData(10f, false, "10FT")]
+    [InlineData(10f, true, "3M")]
+    [InlineData(57.4f, true, "17.5M")]
+    public void The_real_size_shows_in_feet_or_in_metres_for_metric_languages(float feet, bool metric, string shown) =>
+        Assert.Equal(shown, EquipmentMeasurement.FormatSize(feet, metric));
+
+    [Theory]
+    [InlineData(157.5f, 2)]
+    [InlineData(52.5f, 0)]
+    [InlineData(-52.5f, 0)]
+    [InlineData(110f, 1)]
+    public void The_list_settles_on_the_nearest_item_with_halves_to_even(float y, int index) =>
+        Assert.Equal(index, UiVerticalScrollSnap.SnapIndex(y, 105f));
 }
