@@ -113,7 +113,7 @@ public sealed class ARRaycastManager : Behaviour
 
 /// <summary>
 /// The AR camera's pose. On the desktop it is moved like a person walking round the room: drag with the right
-/// mouse button (or hold the left one over nothing) to look, W/A/S/D to walk, Q/E to go down and up.
+/// mouse button or use the arrow keys to look, W/A/S/D to walk, Q/E to go down and up.
 /// </summary>
 public sealed class ARCameraController : Behaviour
 {
@@ -206,8 +206,13 @@ public sealed class PlaneARWorld : IEngineSystem, ISimulatedFloor
         found.Clear();
     }
 
-    /// <summary>Lets the AR see the whole floor at once (automation and tests).</summary>
-    public void SeeFloor() => See("Floor", Surfaces[0].Centre, full: true);
+    bool floorWanted;
+
+    /// <summary>
+    /// Lets the AR see the whole floor at once (automation and tests). While no plane manager is detecting,
+    /// the floor is seen as soon as one starts.
+    /// </summary>
+    public void SeeFloor() { if (See("Floor", Surfaces[0].Centre, full: true) == null) floorWanted = true; }
 
     /// <summary>Detects a surface as if the camera had looked at <paramref name="at"/> on it.</summary>
     public ARPlane? See(string surface, Vector3 at, bool full = false)
@@ -255,6 +260,7 @@ public sealed class PlaneARWorld : IEngineSystem, ISimulatedFloor
     void IEngineSystem.Update()
     {
         var active = Managers.Where(m => m != null && m.isActiveAndEnabled).ToList();
+        if (floorWanted && active.Count > 0) { floorWanted = false; See("Floor", Surfaces[0].Centre, full: true); }
         if (active.Count > 0 && Camera != null && Camera.isActiveAndEnabled)
         {
             var origin = Camera.transform.position;

@@ -353,8 +353,8 @@ public sealed class MeasurementAdjuster : Behaviour
         if (greyDot != null) { greyDot.transform.localScale = new Vector3(0.06f * s, 0.06f * s, 0.06f * s); greyDot.transform.localPosition = new Vector3(0, length, 0); }
         if (yellowDot != null) SetYellow(0f);
         if (endCollider != null) { endCollider.transform.localPosition = new Vector3(0, length, 0); endCollider.transform.localScale = new Vector3(0.2f * s); }
-        if (startCollider != null) startCollider.transform.localScale = new Vector3(0.28f * s);
-        if (planeVisual != null && planeVisual.transform.parent != null) planeVisual.transform.parent.localScale = new Vector3(0.22f * s);
+        if (startCollider != null) startCollider.transform.localScale = new Vector3(0.34f * s);
+        if (planeVisual != null && planeVisual.transform.parent != null) planeVisual.transform.parent.localScale = new Vector3(0.3f * s);
     }
 
     void SetYellow(float f)

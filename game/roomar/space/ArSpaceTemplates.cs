@@ -395,7 +395,7 @@ public static class ArSpaceTemplates
         tape.greyDot = end.GetComponent<MeshRenderer>();
         tape.endCollider = end.AddComponent<BoxCollider>();
         if (layer >= 0) end.layer = layer;
-        var start = Solid("TapeStart", root.transform, MeshGen.Sphere(0.5f, 16, 10), Glow(MarsTemplates.Sun.WithAlpha(0.5f)), Vector3.Zero, Vector3.One);
+        var start = Solid("TapeStart", root.transform, MeshGen.Sphere(0.5f, 16, 10), Glow(MarsTemplates.Sun.WithAlpha(0.8f)), Vector3.Zero, Vector3.One);
         tape.startCollider = start.AddComponent<BoxCollider>();
         if (layer >= 0) start.layer = layer;
         var rocket = new GameObject("Rocket");
