@@ -117,7 +117,7 @@ public sealed class ARRaycastManager : Behaviour
 /// </summary>
 public sealed class ARCameraController : Behaviour
 {
-    public float yaw, pitch = 22f;
+    public float yaw, pitch = 5f;
     public float lookDegreesPerPixel = 0.25f, walkSpeed = 1.5f, eyeHeight = 1.5f;
     public bool mouseLook = true;
 
@@ -239,6 +239,29 @@ public sealed class PlaneARWorld : IEngineSystem, ISimulatedFloor
         return f.plane;
     }
 
+    /// <summary>How long the view rests on a new surface before its plane is found.</summary>
+    public float ScanSeconds = 0.8f;
+    float scanProgress;
+    RoomSurface? scanSurface;
+    Transform? scanVisual;
+
+    void ShowScan(ARPlaneManager owner, Vector3 at, float f)
+    {
+        if (scanVisual == null) { scanVisual = BuildPattern(owner.transform); scanVisual.gameObject.name = "ScanPattern"; }
+        scanVisual.gameObject.SetActive(true);
+        scanVisual.position = at + new Vector3(0, 0.005f, 0);
+        float d = 1.2f * (0.3f + 0.7f * f);
+        scanVisual.localScale = new Vector3(d, 1f, d);
+        var r = scanVisual.GetComponent<MeshRenderer>();
+        if (r != null && r.sharedMaterial != null) { r.sharedMaterial.mainTextureScale = Vector2.One; r.sharedMaterial.color = new Color(1f, 1f, 1f, 0.3f + 0.5f * f); }
+    }
+
+    void HideScan()
+    {
+        scanProgress = 0; scanSurface = null;
+        if (scanVisual != null) scanVisual.gameObject.SetActive(false);
+    }
+
     readonly List<ARPlane> pendingAdded = new();
     readonly HashSet<ARPlane> pendingUpdated = new();
 
@@ -275,7 +298,17 @@ public sealed class PlaneARWorld : IEngineSystem, ISimulatedFloor
                 if (MathF.Abs(p.X - s.Centre.X) > s.HalfSize.X || MathF.Abs(p.Z - s.Centre.Z) > s.HalfSize.Y) continue;
                 seen = s; best = t; at = p;
             }
-            if (seen != null) See(seen.Name, at);
+            float step = engine.Clock.DeltaTime;
+            if (seen != null && (found.TryGetValue(seen.Name, out var known) && known.plane != null)) { See(seen.Name, at); HideScan(); }
+            else if (seen != null)
+            {
+                // A new surface is found only after the view has rested on it a moment; meanwhile dots gather where it looks.
+                scanProgress = seen == scanSurface ? scanProgress + step : step;
+                scanSurface = seen;
+                if (scanProgress >= ScanSeconds) { See(seen.Name, at); HideScan(); }
+                else ShowScan(active[0], at, scanProgress / ScanSeconds);
+            }
+            else HideScan();
             float dt = engine.Clock.DeltaTime;
             foreach (var (name, f) in found.ToList())
                 if (f.plane != null && !pendingAdded.Contains(f.plane)) Grow(f.plane, Surfaces.First(x => x.Name == name), GrowPerSecond * dt);
@@ -319,7 +352,7 @@ public sealed class PlaneARWorld : IEngineSystem, ISimulatedFloor
                     dot = MathF.Max(dot, 1f - MathF.Sqrt(ex * ex + ey * ey) / 0.035f);
                 }
                 float centre = MathF.Max(0, 1f - r / 0.05f);
-                float alpha = Math.Clamp(MathF.Max(MathF.Max(ring * 0.8f, dot), centre) + 0.12f, 0, 1);
+                float alpha = Math.Clamp(MathF.Max(MathF.Max(ring * 0.8f, dot), centre), 0, 1);
                 int i = (y * n + x) * 4;
                 px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = (byte)(alpha * 255);
             }

@@ -9,6 +9,7 @@ public sealed class PlaneARTests : EngineTest
     readonly ARCameraController cam;
     readonly ARSession session;
     readonly List<ARPlanesChangedEventArgs> reports = new();
+    readonly List<Vector3> addedAt = new();
 
     public PlaneARTests()
     {
@@ -20,6 +21,7 @@ public sealed class PlaneARTests : EngineTest
         camGo.AddComponent<Camera>();
         cam = camGo.AddComponent<ARCameraController>();
         manager.planesChanged += reports.Add;
+        manager.planesChanged += e => addedAt.AddRange(e.added.Select(p => p.center));
         cam.Look(180, 0);
         H.RunFrames(1);
     }
@@ -34,11 +36,15 @@ public sealed class PlaneARTests : EngineTest
         Assert.Empty(reports);
 
         cam.Look(180, 40);
-        H.RunFrames(1);
-        var added = Assert.Single(Assert.Single(reports).added);
+        H.RunSeconds(World.ScanSeconds * 0.8f);
+        Assert.Empty(reports); // the view has not rested on it long enough yet
+        Assert.NotNull(H.Find("ScanPattern"));
+        H.RunSeconds(World.ScanSeconds * 0.3f);
+        var added = Assert.Single(reports[0].added);
+        Assert.Null(H.Find("ScanPattern"));
         Assert.Equal("Floor", added.surfaceName);
         var seen = cam.transform.position + cam.transform.forward * (cam.transform.position.Y / -cam.transform.forward.Y);
-        Assert.True(Vector3.Distance(seen, added.center) < 1e-3f, $"{seen} vs {added.center}");
+        Assert.True(Vector3.Distance(seen, addedAt[0]) < 1e-3f, $"{seen} vs {addedAt[0]}");
         var first = added.extents;
 
         H.RunSeconds(1f);
@@ -58,8 +64,8 @@ public sealed class PlaneARTests : EngineTest
         // Looking again after the reset finds a new first plane.
         reports.Clear();
         cam.Look(180, 40);
-        H.RunFrames(1);
-        Assert.Single(Assert.Single(reports).added);
+        H.RunSeconds(World.ScanSeconds + 0.1f);
+        Assert.Single(reports[0].added);
     }
 
     [Fact]
