@@ -14,5 +14,6 @@ public static class MarsApp
     {
         MarsScenes.Register(engine);
         MarsTemplates.Register(engine);
+        AccountTemplates.Register(engine);
     }
 }

@@ -67,7 +67,8 @@ public sealed class AppRun : IDisposable
     public bool AtHome => MarsGameController.Instance != null && MarsGameController.Instance.CurrentGameState == MarsGameStates.Homescreen
         && H.Find("ExploreButton") != null;
 
-    public void RunToHome() => Assert.True(RunUntil(() => AtHome), "the app did not reach the home screen");
+    /// <summary>Runs to the home screen, walking the first-run screens (gate, login as a guest) on the way.</summary>
+    public void RunToHome() => Assert.True(RunUntil(() => { AccountSteps.WalkSetupScreens(H); return AtHome; }), "the app did not reach the home screen");
 
     /// <summary>Taps a button by its object name through the real pointer path, then lets a frame pass.</summary>
     public void Press(string name)

@@ -23,6 +23,7 @@ public sealed class JourneyTests : IDisposable
         {
             if (app.E.Scenes.ActiveScene.name == MarsMiscConstants.MARS_APP_SETUP_SCENE_NAME)
                 overlayDuringSetup |= OverlayImageManager.Instance!.CurrentOverlay != null && app.H.Find("SplashOverlay") != null;
+            AccountSteps.WalkSetupScreens(app.H);
             return app.AtHome;
         }));
         Assert.Equal(new[] { "MarsSplashscreen", "MarsAppSetup", "MarsHomescreen" }, app.ActiveScenes);
@@ -145,18 +146,6 @@ public sealed class JourneyTests : IDisposable
     }
 
     [Fact]
-    public void Help_and_settings_answer_without_leaving_home()
-    {
-        app.RunToHome();
-        app.Press("HelpButton");
-        app.Press("SettingsButton");
-        app.H.RunFrames(2);
-        Assert.Equal(1, MarsHelpHandler.RequestCount);
-        Assert.Equal(1, MarsSettingsManager.Instance!.RequestCount);
-        Assert.True(app.AtHome);
-    }
-
-    [Fact]
     public void The_intro_narration_plays_on_at_most_five_home_scene_lifetimes()
     {
         Prefs.SetInt(MarsHomescreenController.HOMESCREEN_INTRO_AUDIO_PLAYED_COUNTER_PREF_KEY, 4);
@@ -260,7 +249,9 @@ public sealed class ScreenShapeJourneyTests
             app.RunToHome();
         }
         app.Press("HelpButton");
+        app.Press("CloseButton");
         app.Press("SettingsButton");
+        app.Press("BackButton");
         Assert.True(app.AtHome);
         Assert.Empty(app.E.Log.Errors);
     }

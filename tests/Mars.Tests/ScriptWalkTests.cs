@@ -12,6 +12,7 @@ public sealed class ScriptWalkTests(ITestOutputHelper output)
     public void The_home_menu_walk_script_passes_headless()
     {
         using var app = new AppRun();
+        app.RunToHome(); // the first-run gate and login are walked in code
         var result = ScriptRunner.RunFile(app.H, Path.Combine(AppContext.BaseDirectory, "scripts", "walk-home-menu.txt"));
         Assert.True(result.Success, result.Message);
         Assert.True(result.QuitRequested);

@@ -1,24 +1,196 @@
+using Morvantil.Core.Login;
+using Morvantil.Core.Parental;
 using Platform;
+using Quillo.Mars.Feedback;
+using Quillo.Mars.LanguageSelection;
+using Quillo.Mars.Login;
 
 namespace Quillo.Mars;
 
-/// <summary>Owner of the settings panel in the home scene. This build logs the request; the panel comes with the settings work.</summary>
+/// <summary>
+/// Owner of the settings panel in the home scene: login, language, contacts, store page and feedback. Every
+/// action that leaves the app, and feedback, waits for the parental gate.
+/// </summary>
 public sealed class MarsSettingsManager : Behaviour
 {
+    public enum AfterParentalActions { None = -1, Email = 0, USPhone = 1, INPhone = 2, GoToStore = 3, ShowFeedbackPopup = 4 }
+
+    public const string FEEDBACK_POPUP_PREFAB_NAME = "mars-feedback-popup-ui";
+
     static MarsSettingsManager? instance;
     public static MarsSettingsManager? Instance => instance;
 
     static MarsSettingsManager() => Engine.RegisterStaticReset(() => instance = null);
 
-    public int RequestCount { get; private set; }
+    public event Action? OnSettingsPanelRemoved;
+
+    MorvantilParentalManager? m_refParentalManager;
+    public AfterParentalActions ActionToTakeAfterParental = AfterParentalActions.None;
+    MarsSettingsPanelUI? m_refSettingsPanel;
+    MarsFeedbackManager? m_refFeedbackManager;
+
+    public MarsSettingsPanelUI? Panel => m_refSettingsPanel;
+    public MarsFeedbackManager? FeedbackManager => m_refFeedbackManager;
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        MarsLoginHandler.OnLoginFinished -= OnLoginFinished;
+        LanguageSelectionHandler.OnLanguageSelectionCompleted -= OnLanguageSelectionCompleted;
+        QuilloMarsSyncHandler.OnQuilloMarsSyncCompleted -= OnSyncCompleted;
+    }
 
     public void ShowSettingsPanel()
     {
-        RequestCount++;
-        Log.Info("MarsSettingsManager :: ShowSettingsPanel :: not built yet");
+        if (m_refSettingsPanel != null) return;
+        var name = MarsMiscConstants.MARS_SETTINGS_PANEL_PREFAB_NAME;
+        var template = Resources.Load<Template>(name);
+        if (template == null) { Log.Warning($"MarsSettingsManager :: settings template '{name}' is missing"); return; }
+        m_refSettingsPanel = Instantiate(template, transform).GetComponent<MarsSettingsPanelUI>();
+        if (m_refSettingsPanel != null) m_refSettingsPanel.Init(this);
+    }
+
+    // ---------- panel buttons ----------
+
+    public void OnLoginClicked()
+    {
+        MarsLoginHandler.OnLoginFinished += OnLoginFinished;
+        MarsLoginHandler.ShowLogin(MorvantilLoginSource.Settings, true);
+    }
+
+    void OnLoginFinished(bool didLogin)
+    {
+        MarsLoginHandler.OnLoginFinished -= OnLoginFinished;
+        if (m_refSettingsPanel != null) m_refSettingsPanel.UpdateLoginState();
+    }
+
+    public void OnEmailClicked() => AskGate(AfterParentalActions.Email);
+    public void OnUSNumberClicked() => AskGate(AfterParentalActions.USPhone);
+    public void OnINNumberClicked() => AskGate(AfterParentalActions.INPhone);
+    public void OnUpdateAppClicked() => AskGate(AfterParentalActions.GoToStore);
+
+    public void OnRateUsClicked()
+    {
+        AccountServices.Click();
+        AskGate(AfterParentalActions.GoToStore);
+    }
+
+    public void OnFeedbackClicked()
+    {
+        AccountServices.Click();
+        AskGate(AfterParentalActions.ShowFeedbackPopup);
+    }
+
+    public void OnBackClicked()
+    {
+        AccountServices.Click();
+        if (m_refSettingsPanel != null) Destroy(m_refSettingsPanel.gameObject);
+        m_refSettingsPanel = null;
+        OnSettingsPanelRemoved?.Invoke();
+        if (MarsAppBrain.Instance != null) MarsAppBrain.Instance.RequestUnloadUnsedAssets();
+    }
+
+    public void OnDeveloperOptionsClicked() { }
+    public void OnExitDeveloperPanelClicked() { }
+
+    /// <summary>Wipes every stored preference and starts the app again; the user file stays.</summary>
+    public void OnResetPrefsClicked()
+    {
+        Log.Warning("MarsSettingsManager :: resetting every stored preference");
+        Prefs.DeleteAll();
+        Scenes.Load(MarsMiscConstants.MARS_SPLASHSCREEN_SCENE_NAME);
+    }
+
+    // ---------- gate ----------
+
+    void AskGate(AfterParentalActions action)
+    {
+        if (m_refParentalManager != null) return;
+        ActionToTakeAfterParental = action;
+        m_refParentalManager = new MorvantilParentalManager();
+        m_refParentalManager.ParentalSolved += OnParentalSolved;
+        m_refParentalManager.ParentalClosed += OnParentalClosed;
+        m_refParentalManager.ShowParental(MarsMiscConstants.MARS_PARENTAL_UI_PREFAB_NAME, true, false, true);
+    }
+
+    void DropGate()
+    {
+        if (m_refParentalManager == null) return;
+        m_refParentalManager.ParentalSolved -= OnParentalSolved;
+        m_refParentalManager.ParentalClosed -= OnParentalClosed;
+        m_refParentalManager = null;
+    }
+
+    void OnParentalClosed() => DropGate();
+
+    void OnParentalSolved()
+    {
+        DropGate();
+        switch (ActionToTakeAfterParental)
+        {
+            case AfterParentalActions.Email: AccountServices.OpenLink(GameConfig.SupportEmail); break;
+            case AfterParentalActions.USPhone: AccountServices.OpenLink(GameConfig.PhoneUS); break;
+            case AfterParentalActions.INPhone: AccountServices.OpenLink(GameConfig.PhoneIN); break;
+            case AfterParentalActions.GoToStore: AccountServices.OpenLink(GameConfig.StoreUrl); break;
+            case AfterParentalActions.ShowFeedbackPopup: ShowFeedback(); break;
+        }
+    }
+
+    void ShowFeedback()
+    {
+        if (m_refFeedbackManager != null) return;
+        m_refFeedbackManager = new MarsFeedbackManager();
+        m_refFeedbackManager.OnFeedbackFinished += OnFeedbackFinished;
+        m_refFeedbackManager.ShowFeedbackUI(FEEDBACK_POPUP_PREFAB_NAME, MarsLoginHandler.UserEmail, true);
+    }
+
+    void OnFeedbackFinished(bool didGiveFeedback)
+    {
+        if (m_refFeedbackManager != null) m_refFeedbackManager.OnFeedbackFinished -= OnFeedbackFinished;
+        m_refFeedbackManager = null;
+    }
+
+    // ---------- language ----------
+
+    public void OnLanguageSelectionClick()
+    {
+        LanguageSelectionHandler.OnLanguageSelectionCompleted += OnLanguageSelectionCompleted;
+        LanguageSelectionHandler.ShowLanguageSelection(false);
+    }
+
+    void OnLanguageSelectionCompleted(bool isBackClicked, bool isChanged)
+    {
+        LanguageSelectionHandler.OnLanguageSelectionCompleted -= OnLanguageSelectionCompleted;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "[OnLanguageSelectionCompleted] : isChanged : {0}, currLang : {1}", isChanged, LanguageManager.CurrentLanguage));
+        if (isChanged)
+        {
+            QuilloMarsSyncHandler.OnQuilloMarsSyncCompleted += OnSyncCompleted;
+            QuilloMarsSyncHandler.ShowQuilloSyncUI(LanguageManager.CurrentLanguage, true);
+        }
+        else if (m_refSettingsPanel != null) m_refSettingsPanel.UpdateCurrentLanguageText();
+    }
+
+    void OnSyncCompleted(bool isSuccess, bool isBackClicked)
+    {
+        QuilloMarsSyncHandler.OnQuilloMarsSyncCompleted -= OnSyncCompleted;
+        if (!isSuccess && isBackClicked) ReturnToLanguage(GameConfig.GameConfigData.LastLanguage);
+        else if (!isSuccess) Log.Warning("shown error popup");
+        if (m_refSettingsPanel != null) m_refSettingsPanel.UpdateCurrentLanguageText();
+    }
+
+    /// <summary>Puts the previous language back after the user backed out of the new language's sync.</summary>
+    static void ReturnToLanguage(AppLanguages language)
+    {
+        GameConfig.UdpateCurrentLanguage(language);
+        LanguageManager.CurrentLanguage = language;
+        LanguageManager.UpdateUIContent(language);
+        FontUpdater.UpdateLanguageFonts(language);
+        LanguageManager.PropagateLanguageUpdate();
+        var name = language.ToString().ToLowerInvariant();
+        Morvantil.Core.MorvantilAnalyticsManager.Track("LanguageSelected", new Dictionary<string, object?> { ["language_selected"] = name }, true);
+        Morvantil.Core.MorvantilAnalyticsManager.Register("CurrentLanguage", name);
     }
 }

@@ -36,6 +36,7 @@ public static class MarsScenes
         new GameObject("MarsAppBrain").AddComponent<MarsAppBrain>();
         new GameObject("AudioManager").AddComponent<Quillo.AudioManager>();
         new GameObject("OverlayImageManager").AddComponent<Quillo.OverlayImageManager>();
+        new GameObject("MarsAPIManager").AddComponent<MarsAPIManager>();
         new GameObject("Mixpaneluuid").AddComponent<Morvantil.Core.Mixpaneluuid>();
 
         // The splash speaks the stored language, so the stored configuration comes up before its texts are made.
