@@ -15,5 +15,7 @@ public static class MarsApp
         MarsScenes.Register(engine);
         MarsTemplates.Register(engine);
         AccountTemplates.Register(engine);
+        SyncTemplates.Register(engine);
+        LanguageSelection.LanguageTemplates.Register(engine);
     }
 }
