@@ -10,6 +10,8 @@ namespace Quillo.Mars;
 public static class SyncTemplates
 {
     public const string SYNC_SCREEN_ROOT = "SyncScreen";
+    /// <summary>Above the splash overlay, which stays up through the setup (the setup shows this screen).</summary>
+    public const int SETUP_SCREEN_SORT_ORDER = Quillo.OverlayImageManager.OVERLAY_SORT_ORDER + 1;
 
     public static void Register(Engine engine)
     {
@@ -85,7 +87,7 @@ public static class SyncTemplates
 
     static GameObject Build(bool phone)
     {
-        var root = MarsUi.Canvas(SYNC_SCREEN_ROOT, 40);
+        var root = MarsUi.Canvas(SYNC_SCREEN_ROOT, SETUP_SCREEN_SORT_ORDER);
         var ui = root.AddComponent<QuilloMarsSyncUI>();
         var t = root.transform;
         Sky(t);

@@ -21,7 +21,7 @@ public static class LanguageTemplates
 
     static GameObject Build(bool phone)
     {
-        var root = MarsUi.Canvas(LANGUAGE_SCREEN_ROOT, 40);
+        var root = MarsUi.Canvas(LANGUAGE_SCREEN_ROOT, SyncTemplates.SETUP_SCREEN_SORT_ORDER);
         var ui = root.AddComponent<LanguageSelectionUI>();
         var t = root.transform;
         SyncTemplates.Sky(t);
