@@ -22,8 +22,8 @@ sealed class DesktopOptions
           --script FILE               run automation steps, one a line (tap, type, key, wait, until, expect,
                                       marker show|hide, floor, screenshot, quit); a failed step exits 1
           --bench                     the rendering benchmark scene; prints frame-time percentiles at exit
-          --scene NAME                start in a developer scene instead of the splash (GlowTest)
           --check-png FILE            exit 0 when FILE is a PNG of more than one colour, else 1
+          --scene NAME                start in a registered scene instead of the splash (e.g. ModelGallery, GlowTest)
         """;
 
     public static DesktopOptions Parse(string[] args)

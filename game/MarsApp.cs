@@ -14,6 +14,7 @@ public static class MarsApp
     {
         MarsScenes.Register(engine);
         MarsTemplates.Register(engine);
+        Models.SpacecraftModels.Register(engine);
         AccountTemplates.Register(engine);
         SyncTemplates.Register(engine);
         LanguageSelection.LanguageTemplates.Register(engine);

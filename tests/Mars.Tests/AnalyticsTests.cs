@@ -197,6 +197,14 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Event_properties_such_as_an_e_mail_stay_out_of_the_log_outside_debug_builds()
+    {
+        MorvantilAnalyticsManager.Track("SignUp", new Dictionary<string, object?> { ["email"] = "parent@mail.example" }, false);
+        Assert.True(engine.Log.Contains("Analytics :: Track :: SignUp"));
+        Assert.False(engine.Log.Contains("parent@mail.example"));
+    }
+
+    [Fact]
     public void An_unflushed_event_waits_in_the_queue_until_the_next_flush()
     {
         MorvantilAnalyticsManager.Track("MissingVOFile", new Dictionary<string, object?> { ["file_name"] = "home_1", ["language"] = "Danish" }, false);

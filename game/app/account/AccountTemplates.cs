@@ -16,12 +16,14 @@ namespace Quillo.Mars;
 /// </summary>
 public static class AccountTemplates
 {
+    // Home screens sit under the overlay layer; screens the first-run setup shows sit above the splash overlay
+    // that stays up through the setup.
     public const int SETTINGS_SORT_ORDER = 30;
-    public const int LOGIN_SORT_ORDER = 40;
     public const int FEEDBACK_SORT_ORDER = 45;
-    public const int PARENTAL_SORT_ORDER = 50;
-    public const int INTERNET_SORT_ORDER = 55;
-    public const int HELP_SORT_ORDER = 60;
+    public const int LOGIN_SORT_ORDER = OverlayImageManager.OVERLAY_SORT_ORDER + 10;
+    public const int PARENTAL_SORT_ORDER = OverlayImageManager.OVERLAY_SORT_ORDER + 20;
+    public const int INTERNET_SORT_ORDER = OverlayImageManager.OVERLAY_SORT_ORDER + 25;
+    public const int HELP_SORT_ORDER = OverlayImageManager.OVERLAY_SORT_ORDER + 30;
     /// <summary>Number buttons of the gate: four evens and eight odds.</summary>
     public const int PARENTAL_BUTTON_COUNT = 12;
 
@@ -77,7 +79,9 @@ public static class AccountTemplates
         var holder = MarsUi.Empty(name + "Holder", parent).At(ax, ay, x, y, w, h + 6);
         MarsUi.Box("Lip", holder.transform, Darker(color), h / 2).At(0.5f, 0f, 0, 0, w, h);
         var b = MarsUi.Button(name, holder.transform, color, h / 2, onClick, 3, White.WithAlpha(0.9f)).At(0.5f, 1f, 0, 0, w, h);
-        Keyed(b.transform, "Label", key, h * 0.4f, White).gameObject.Fill(16, 4, 16, 4);
+        var label = Keyed(b.transform, "Label", key, h * 0.4f, White);
+        label.wordWrap = false;
+        label.gameObject.Fill(16, 4, 16, 4);
         return b;
     }
 
@@ -211,23 +215,23 @@ public static class AccountTemplates
     {
         var t = PopupRoot(phone ? "ParentalGatePhone" : "ParentalGateTablet", PARENTAL_SORT_ORDER, out var root);
         var ui = root.AddComponent<MarsParentalUIHandler>();
-        float w = phone ? 1040 : 880, h = phone ? 590 : 720;
-        var card = Card(t, "Card", w, h).transform;
+        float w = phone ? 1040 : 880, h = phone ? 550 : 680;
+        var card = Card(t, "Card", w, h, 0, phone ? -14 : -20).transform;
 
         // A padlock badge over the card's top edge.
-        var badge = MarsUi.Circle("Badge", card, Grape, 104).Centre(0.5f, 1f, 0, 4, 104, 104);
+        var badge = MarsUi.Circle("Badge", card, Grape, 90).Centre(0.5f, 1f, 0, 8, 90, 90);
         MarsUi.Box("Shackle", badge.transform, Color.clear, 16, 7, White).Centre(0.5f, 0.5f, 0, 14, 38, 44);
         MarsUi.Box("Body", badge.transform, White, 8).Centre(0.5f, 0.5f, 0, -12, 52, 36);
         MarsUi.Circle("Keyhole", badge.transform, Grape, 10).Centre(0.5f, 0.5f, 0, -10, 10, 10);
 
-        Keyed(card, "Title", "parental_title", 44, MarsOrange).gameObject.At(0.5f, 1f, 0, -58, w - 260, 56);
-        Keyed(card, "Instruction", "parental_instruction", 28, Ink, BODY_FONT).gameObject.At(0.5f, 1f, 0, -116, w - 120, 44);
+        Keyed(card, "Title", "parental_title", 44, MarsOrange).gameObject.At(0.5f, 1f, 0, -54, w - 260, 56);
+        Keyed(card, "Instruction", "parental_instruction", 28, Ink, BODY_FONT).gameObject.At(0.5f, 1f, 0, -110, w - 120, 44);
 
         var grid = MarsUi.Empty("NumberButtons", card);
         int cols = phone ? 6 : 4, rows = PARENTAL_BUTTON_COUNT / cols;
         float bw = phone ? 128 : 150, bh = phone ? 104 : 104, gap = 22;
         float gw = cols * bw + (cols - 1) * gap, gh = rows * bh + (rows - 1) * gap;
-        grid.At(0.5f, 1f, 0, -178, gw, gh);
+        grid.At(0.5f, 1f, 0, phone ? -166 : -176, gw, gh);
         ui.m_refButtonsParent = grid.transform;
         for (int i = 0; i < PARENTAL_BUTTON_COUNT; i++)
         {
@@ -347,11 +351,13 @@ public static class AccountTemplates
             MarsUi.Circle("Star", t, White.WithAlpha(0.5f + (i % 3) * 0.2f), s).Centre((i * 0.137f + 0.05f) % 1f, (i * 0.311f + 0.1f) % 1f, 0, 0, s, s);
         }
 
-        float w = phone ? 1000 : 860, h = phone ? 600 : 700;
+        float w = phone ? 1000 : 860, h = phone ? 580 : 640;
 
         // The e-mail step.
         var panel = MarsUi.Empty("LoginPanel", t).Fill();
         ui.m_refLoginPanel = MarsUi.Rt(panel);
+        // A desktop keyboard covers nothing, and a lifted step would jump away from the next click outside the field.
+        ui.m_fEmailFieldLift = 0f;
         var card = Card(panel.transform, "LoginCard", w, h).transform;
         Keyed(card, "Title", "login_title", 46, MarsOrange).gameObject.At(0.5f, 1f, 0, -30, w - 200, 60);
         Keyed(card, "Subtitle", "login_subtitle", 27, Ink, BODY_FONT).gameObject.At(0.5f, 1f, 0, -94, w - 140, phone ? 44 : 80);
@@ -441,8 +447,8 @@ public static class AccountTemplates
         var t = PopupRoot(phone ? "HelpPopupPhone" : "HelpPopupTablet", HELP_SORT_ORDER, out var root);
         var ui = root.AddComponent<MarsHelpUI>();
         ui.m_refHelpCanvas = root.GetComponent<Canvas>();
-        float w = phone ? 960 : 780, h = phone ? 560 : 660;
-        var card = Card(t, "Card", w, h).transform;
+        float w = phone ? 960 : 780, h = phone ? 530 : 640;
+        var card = Card(t, "Card", w, h, 0, -18).transform;
         // A friendly astronaut helmet over the card's edge.
         var helmet = MarsUi.Circle("Helmet", card, White, 120).Centre(0.5f, 1f, 0, 6, 120, 120);
         helmet.GetComponent<Image>()!.borderWidth = 6; helmet.GetComponent<Image>()!.borderColor = Sky;
@@ -511,10 +517,10 @@ public static class AccountTemplates
         ui.m_refVersionNumber.alignment = Alignment.MiddleRight;
 
         // Four cards: account, language, contact, more. A row of four on phones, two by two on tablets.
-        float cw = phone ? 290 : 500, ch = phone ? 420 : 300;
+        float cw = phone ? 290 : 500, ch = phone ? 420 : 310;
         (float x, float y)[] at = phone
             ? new[] { (-457f, -20f), (-152f, -20f), (152f, -20f), (457f, -20f) }
-            : new[] { (-258f, 130f), (258f, 130f), (-258f, -200f), (258f, -200f) };
+            : new[] { (-258f, 146f), (258f, 146f), (-258f, -190f), (258f, -190f) };
         float bw = cw - 44, bh = phone ? 70 : 62, step = phone ? 88 : 74, first = phone ? -104 : -86;
 
         var account = SettingsCard(t, "AccountCard", "settings_account", Sky, at[0], cw, ch);
@@ -547,7 +553,7 @@ public static class AccountTemplates
         Pill(more, "FeedbackButton", "settings_feedback", MarsOrange, ui.OnFeedbackClicked, 0.5f, 1f, 0, first - step, bw, bh);
         ui.m_refAppUpdateButton = Pill(more, "UpdateAppButton", "settings_update_app", Sky, ui.OnUpdateAppClicked, 0.5f, 1f, 0, first - 2 * step, bw, bh);
 
-        var reset = Pill(t, "ResetPrefsButton", "settings_reset_prefs", Error, () => { }, 0f, 0f, 28, 16, 260, 56);
+        var reset = Pill(t, "ResetPrefsButton", "settings_reset_prefs", Error, () => { }, 1f, 1f, -28, -34, 250, 56);
         ui.resetPrefsBtn = reset.GetComponent<Button>();
         return root;
     }

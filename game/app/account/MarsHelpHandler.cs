@@ -38,8 +38,8 @@ public sealed class MarsHelpUI : Behaviour
 {
     public enum AfterParentalActions { None = -1, Email = 0, USPhone = 1, INPhone = 2, GoToStore = 3 }
 
-    /// <summary>The popup's order while a gate it asked for is up, just below the gate.</summary>
-    public const int SORT_ORDER_UNDER_GATE = 49;
+    /// <summary>The popup's order once it asked for a gate: just below the gate, still above the login screen.</summary>
+    public const int SORT_ORDER_UNDER_GATE = AccountTemplates.PARENTAL_SORT_ORDER - 1;
 
     public MorvantilParentalManager? m_refParentalManager;
     public Canvas? m_refHelpCanvas;

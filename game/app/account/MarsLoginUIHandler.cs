@@ -15,6 +15,7 @@ public sealed class MarsLoginUIHandler : Behaviour, IMorvantilLoginUI
 
     public const string EMAIL_ERROR_TRIGGER = "email-error";
     public const string TERMS_ERROR_TRIGGER = "tnc-error";
+    /// <summary>How far the e-mail step moves up while its field is selected, to clear an on-screen keyboard.</summary>
     public const float EMAIL_FIELD_LIFT = 250f;
 
     public GameObject? m_refBackButton;
@@ -33,6 +34,8 @@ public sealed class MarsLoginUIHandler : Behaviour, IMorvantilLoginUI
     public GameObject? m_refSkipPanel;
     public GameObject? m_refLoginConfirmationPanel;
     public Label? m_refConfirmationEmailText;
+    /// <summary>The lift used; a template for a screen without an on-screen keyboard sets 0.</summary>
+    public float m_fEmailFieldLift = EMAIL_FIELD_LIFT;
 
     LoginState m_eLoginState = LoginState.None;
     IMorvantilLoginManager? m_refManager;
@@ -160,7 +163,7 @@ public sealed class MarsLoginUIHandler : Behaviour, IMorvantilLoginUI
 
     public void OnEmailInputFieldSelected(string value)
     {
-        if (m_refLoginPanel != null) m_refLoginPanel.anchoredPosition += new Vector2(0, EMAIL_FIELD_LIFT);
+        if (m_refLoginPanel != null) m_refLoginPanel.anchoredPosition += new Vector2(0, m_fEmailFieldLift);
     }
 
     public void OnEmailInputFieldDeselected(string value)

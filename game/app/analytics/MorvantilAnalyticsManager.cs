@@ -80,7 +80,8 @@ public static class MorvantilAnalyticsManager
         var value = Helper.ConvertDictionaryToMixpanelValue(properties);
         Client.Track(name, value.Entries.Select(e => new KeyValuePair<string, object?>(e.Key, e.Value.Raw)));
         history.Add(new TrackedEvent(name, value, forceFlush));
-        Log.Info($"Analytics :: Track :: {name} {value}");
+        // Properties can carry an e-mail address or feedback text: only debug builds log them.
+        Log.Info(Quillo.Mars.MarsGameConfig.IsDebugBuild ? $"Analytics :: Track :: {name} {value}" : $"Analytics :: Track :: {name}");
         if (forceFlush) Flush();
     }
 
