@@ -192,3 +192,74 @@ public sealed class ContentJourneyTests : IDisposable
         Assert.True(DanishRecord.IsDownloaded);
     }
 }
+
+/// <summary>The language screen from the settings: the gate, back and done on the current language change nothing.</summary>
+[Collection("app")]
+public sealed class LanguageScreenTests : IDisposable
+{
+    readonly AppRun app = new();
+    public void Dispose() => app.Dispose();
+
+    readonly List<(bool back, bool changed)> results = new();
+
+    void Open()
+    {
+        Quillo.Mars.LanguageSelection.LanguageSelectionHandler.OnLanguageSelectionCompleted += Completed;
+        Quillo.Mars.LanguageSelection.LanguageSelectionHandler.ShowLanguageSelection(false);
+        Assert.True(app.RunUntil(() => ContentSteps.LanguageScreen != null, 2)); // solved at first run: the skippable gate passes
+    }
+
+    void Completed(bool back, bool changed)
+    {
+        Quillo.Mars.LanguageSelection.LanguageSelectionHandler.OnLanguageSelectionCompleted -= Completed;
+        results.Add((back, changed));
+    }
+
+    [Fact]
+    public void Back_and_done_on_the_current_language_change_nothing_and_send_nothing()
+    {
+        app.RunToHome();
+        var stored = Prefs.GetString(GameConfigData.PrefKey);
+
+        Open();
+        var screen = ContentSteps.LanguageScreen!;
+        Assert.True(screen.backButton!.gameObject.activeSelf);
+        Assert.Equal(AppLanguages.English, screen.selectedItem!.AppLanguage);
+        app.H.TapChild(screen, "LanguageButton_Korean");
+        app.H.RunFrames(1);
+        Assert.Equal(AppLanguages.Korean, screen.selectedItem!.AppLanguage);
+        Assert.Equal(screen.buttons.Single(b => b.AppLanguage == AppLanguages.Korean).enabledColor,
+            screen.buttons.Single(b => b.AppLanguage == AppLanguages.Korean).bgImg!.color);
+        Assert.Equal(screen.buttons[0].disabledColor, screen.buttons[0].bgImg!.color);
+        app.H.TapChild(screen, "LanguageBackButton");
+        app.H.RunFrames(1);
+
+        Open();
+        app.H.TapChild(ContentSteps.LanguageScreen!, "LanguageDoneButton");
+        app.H.RunFrames(1);
+
+        Assert.Equal(new[] { (true, false), (false, false) }, results);
+        Assert.Null(ContentSteps.LanguageScreen);
+        Assert.Equal(AppLanguages.English, LanguageManager.CurrentLanguage);
+        Assert.Equal(stored, Prefs.GetString(GameConfigData.PrefKey));
+        Assert.DoesNotContain(MorvantilAnalyticsManager.History, e => e.Name == "LanguageSelected");
+    }
+
+    [Fact]
+    public void A_language_change_switches_texts_and_fonts_at_once_and_records_the_previous_language()
+    {
+        app.RunToHome();
+        Open();
+        app.H.TapChild(ContentSteps.LanguageScreen!, "LanguageButton_Japanese");
+        app.H.TapChild(ContentSteps.LanguageScreen!, "LanguageDoneButton");
+        app.H.RunFrames(1);
+        Assert.Equal(new[] { (false, true) }, results);
+        Assert.Equal(AppLanguages.Japanese, LanguageManager.CurrentLanguage);
+        Assert.Equal(AppLanguages.English, GameConfig.GameConfigData.LastLanguage);
+        Assert.Equal(AppLanguages.Japanese, FontUpdater.FontsLanguage);
+        Assert.Equal("ことばをえらんでね", LanguageManager.GetUIContentFromKey("language_selection_title"));
+        var selected = Assert.Single(MorvantilAnalyticsManager.History, e => e.Name == "LanguageSelected");
+        Assert.Equal("japanese", selected.Properties["language_selected"]?.Raw);
+        Assert.Equal("japanese", MorvantilAnalyticsManager.SuperProperties["CurrentLanguage"].Raw);
+    }
+}
