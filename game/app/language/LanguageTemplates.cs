@@ -30,12 +30,12 @@ public static class LanguageTemplates
         var title = MarsUi.Text("LanguageTitle", t, "", phone ? 56 : 60, Color.white, MarsTemplates.TITLE_FONT).At(0.5f, 1f, 0, -34, 900, 80);
         title.AddComponent<LocalizationText>().Key = "language_selection_title";
 
-        var grid = MarsUi.Empty("LanguageButtons", t).Centre(0.5f, 0.5f, 0, phone ? 10 : 20, phone ? 1080 : 1000, phone ? 420 : 460);
+        var grid = MarsUi.Empty("LanguageButtons", t).Centre(0.5f, 0.5f, 0, phone ? 22 : 20, phone ? 1080 : 1000, phone ? 380 : 460);
         var layout = grid.AddComponent<LanguageGrid>();
         layout.Columns = 4;
         layout.CellWidth = phone ? 250 : 230;
-        layout.CellHeight = phone ? 190 : 210;
-        layout.Spacing = phone ? 20 : 20;
+        layout.CellHeight = phone ? 172 : 210;
+        layout.Spacing = phone ? 16 : 20;
         ui.languageSelectionParent = grid.transform;
 
         var done = SyncTemplates.Pill(t, "LanguageDoneButton", MarsTemplates.Leaf, 0.5f, 0f, 0, 36, 300, 92);
@@ -66,9 +66,9 @@ public static class LanguageTemplates
         var icon = UI.Image("Icon", root, (Sprite?)null);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        icon.rectTransform.At(0.5f, 1f, 0, -14, 112, 112);
+        icon.rectTransform.At(0.5f, 1f, 0, -10, 100, 100);
         item.iconImg = icon;
-        var name = MarsUi.Text("LanguageName", root.transform, "", 34, MarsTemplates.Ink, MarsTemplates.TITLE_FONT).At(0.5f, 0f, 0, 12, 210, 56);
+        var name = MarsUi.Text("LanguageName", root.transform, "", 32, MarsTemplates.Ink, MarsTemplates.TITLE_FONT).At(0.5f, 0f, 0, 8, 210, 50);
         item.nameTxt = name.GetComponent<Label>();
         return root;
     }
