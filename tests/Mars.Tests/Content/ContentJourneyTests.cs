@@ -131,6 +131,31 @@ public sealed class ContentJourneyTests : IDisposable
     }
 
     [Fact]
+    public void Backing_out_of_a_new_languages_sync_from_the_settings_puts_the_previous_language_back()
+    {
+        app.RunToHome();
+        app.Press("SettingsButton");
+        Assert.True(app.RunUntil(() => app.H.Find("LanguageButton") != null));
+        app.H.Tap("LanguageButton");
+        Assert.True(app.RunUntil(() => ContentSteps.LanguageScreen != null, 2)); // the gate was solved moments ago
+        ContentSteps.WalkLanguageScreen(app.H, AppLanguages.Korean);
+        Assert.True(app.RunUntil(() => ContentSteps.SyncScreen != null, 2));
+        var sync = ContentSteps.SyncScreen!;
+        Assert.Equal("다운로드", sync.continueButtonText!.text); // the new language's texts at once
+        Assert.True(sync.backButton!.gameObject.activeSelf);
+
+        app.H.TapChild(sync, "SyncBackButton");
+        app.H.RunFrames(2);
+        Assert.Null(ContentSteps.SyncScreen);
+        Assert.Equal(AppLanguages.English, LanguageManager.CurrentLanguage);
+        Assert.Equal("Download", LanguageManager.GetUIContentFromKey("continue"));
+        Assert.False(GameConfig.GameConfigData.GetAssetBundleDataForLang(AppLanguages.Korean)![0].StartedAttemptToDownload);
+        Assert.Equal(new[] { "korean", "english" },
+            MorvantilAnalyticsManager.History.Where(e => e.Name == "LanguageSelected").Select(e => e.Properties["language_selected"]?.Raw));
+        Assert.Empty(app.E.Log.Errors);
+    }
+
+    [Fact]
     public void Offline_an_undownloaded_language_shows_the_offline_popup_until_the_network_is_back()
     {
         Online(app, false);
