@@ -16,6 +16,7 @@ public static class MarsApp
         MarsTemplates.Register(engine);
         Models.SpacecraftModels.Register(engine);
         AccountTemplates.Register(engine);
+        GlobeScenes.Register(engine);
         SyncTemplates.Register(engine);
         LanguageSelection.LanguageTemplates.Register(engine);
     }

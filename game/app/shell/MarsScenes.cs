@@ -8,10 +8,8 @@ public static class MarsScenes
     /// <summary>Modes not built yet: their state's scene (empty: straight back home) and where their home button leads.</summary>
     internal static readonly (MarsGameStates state, string scene, string titleKey, MarsGameStates back)[] PlaceholderModes =
     {
-        (MarsGameStates.Explore, "MarsExplore", "home_explore", MarsGameStates.Homescreen),
         (MarsGameStates.LockMode, "MarsLockMode", "mode_lock_mode_title", MarsGameStates.Explore),
         (MarsGameStates.TourMode, "MarsTourMode", "home_tour", MarsGameStates.Homescreen),
-        (MarsGameStates.GlobeCheck, "", "", MarsGameStates.Homescreen),
         (MarsGameStates.MissionMarsGame, "MarsGameMain", "home_mission", MarsGameStates.Homescreen),
         (MarsGameStates.ARSpace, "ArSpace", "home_ar_space", MarsGameStates.Homescreen),
         (MarsGameStates.CodingGame, "MarsCodingGame", "home_coding", MarsGameStates.Homescreen),
@@ -38,6 +36,7 @@ public static class MarsScenes
         new GameObject("OverlayImageManager").AddComponent<Quillo.OverlayImageManager>();
         new GameObject("MarsAPIManager").AddComponent<MarsAPIManager>();
         new GameObject("Mixpaneluuid").AddComponent<Morvantil.Core.Mixpaneluuid>();
+        new GameObject("MarsTextToHash").AddComponent<MarsTextToHash>();
 
         // The splash speaks the stored language, so the stored configuration comes up before its texts are made.
         _ = GameConfig.GameConfigData;
@@ -67,6 +66,12 @@ public static class MarsScenes
         var homeState = home.AddComponent<MarsHomescreenController>();
         homeState.m_refCanvas = canvas.transform;
         var list = new List<MarsState> { homeState };
+        foreach (var (name, type) in new[] { ("MarsExploreController", typeof(MarsExploreController)), ("GlobeCheckController", typeof(GlobeCheckController)) })
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(states.transform, false);
+            list.Add((MarsState)go.AddComponent(type));
+        }
         foreach (var mode in PlaceholderModes)
         {
             var go = new GameObject(mode.state + "State");

@@ -170,7 +170,7 @@ public sealed class ContentJourneyTests : IDisposable
 
         app.E.App.InternetOverride = true; // noticed within about 3 s, without a tap
         Assert.True(app.RunUntil(() => InternetNeededPopupHandler.internetNeededPopupUI == null, 4));
-        Assert.True(app.RunUntil(() => app.AtHome, 30));
+        app.RunToHome();
         Assert.True(DanishRecord.IsDownloaded);
         Assert.Equal(DanishAboutMe("Viking1"), MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe);
     }
@@ -212,7 +212,7 @@ public sealed class ContentJourneyTests : IDisposable
         // The host is mended; retry starts over from the manifest and gets through.
         File.WriteAllBytes(Path.Combine(folder, "danish_mars_quillo_01"), good);
         ContentSteps.ContinueSync(app.H);
-        Assert.True(app.RunUntil(() => app.AtHome, 30));
+        app.RunToHome();
         Assert.Equal(DanishAboutMe("Viking1"), MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe);
         Assert.True(DanishRecord.IsDownloaded);
     }
