@@ -60,8 +60,8 @@ public static class QuilloMarsSyncHandler
     }
 
     /// <summary>
-    /// Syncs a language. A cache sync (every bundle marked downloaded) reports failures through the completion
-    /// event instead of the screen and also runs offline. A sync without cache and without a screen (no caller
+    /// Syncs a language. A cache sync (every bundle marked downloaded) also runs offline; without the screen it
+    /// reports failures through the completion event. A sync without cache and without a screen (no caller
     /// does this) reports like a silent one, so nobody waits for an event that never comes.
     /// </summary>
     public static void StartSync(AppLanguages appLanguageSelected, bool fromCache = false)
@@ -110,8 +110,10 @@ public static class QuilloMarsSyncHandler
                 return;
             }
             Log.Warning($"<color=red>Failed to download AssetBundles for new language : {language}</color>");
-            if (fromCache || !ScreenShown) OnQuilloMarsSyncDone(false, false);
-            else quilloMarsSyncUI!.AfterDownloadComplete(false);
+            // While the screen is up it keeps the failure with its retry, also after a cache sync from its continue
+            // button: closing it would leave the setup with nothing on screen and nothing to wait for.
+            if (ScreenShown) quilloMarsSyncUI!.AfterDownloadComplete(false);
+            else OnQuilloMarsSyncDone(false, false);
         });
     }
 
