@@ -2,13 +2,12 @@ using Platform;
 
 namespace Quillo.Mars;
 
-/// <summary>The app's scenes: splash, setup, home and the scenes of the modes that are not built yet.</summary>
+/// <summary>The app's scenes: splash, setup, home, lock mode and the scenes of the modes that are not built yet.</summary>
 public static class MarsScenes
 {
     /// <summary>Modes not built yet: their state's scene (empty: straight back home) and where their home button leads.</summary>
     internal static readonly (MarsGameStates state, string scene, string titleKey, MarsGameStates back)[] PlaceholderModes =
     {
-        (MarsGameStates.LockMode, "MarsLockMode", "mode_lock_mode_title", MarsGameStates.Explore),
         (MarsGameStates.TourMode, "MarsTourMode", "home_tour", MarsGameStates.Homescreen),
         (MarsGameStates.MissionMarsGame, "MarsGameMain", "home_mission", MarsGameStates.Homescreen),
         (MarsGameStates.ARSpace, "ArSpace", "home_ar_space", MarsGameStates.Homescreen),
@@ -20,6 +19,7 @@ public static class MarsScenes
         engine.Scenes.Register(MarsMiscConstants.MARS_SPLASHSCREEN_SCENE_NAME, _ => BuildSplash());
         engine.Scenes.Register(MarsMiscConstants.MARS_APP_SETUP_SCENE_NAME, _ => BuildSetup());
         engine.Scenes.Register(MarsMiscConstants.MARS_HOMESCREEN_SCENE_NAME, _ => BuildHome());
+        LockModev2.LockModeTemplates.Register(engine);
         foreach (var mode in PlaceholderModes)
             if (mode.scene.Length > 0)
             {
@@ -66,7 +66,8 @@ public static class MarsScenes
         var homeState = home.AddComponent<MarsHomescreenController>();
         homeState.m_refCanvas = canvas.transform;
         var list = new List<MarsState> { homeState };
-        foreach (var (name, type) in new[] { ("MarsExploreController", typeof(MarsExploreController)), ("GlobeCheckController", typeof(GlobeCheckController)) })
+        foreach (var (name, type) in new[] { ("MarsExploreController", typeof(MarsExploreController)), ("LockModeState", typeof(MarsLockModeController)),
+                     ("GlobeCheckController", typeof(GlobeCheckController)) })
         {
             var go = new GameObject(name);
             go.transform.SetParent(states.transform, false);
