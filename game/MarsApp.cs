@@ -17,5 +17,7 @@ public static class MarsApp
         Models.SpacecraftModels.Register(engine);
         AccountTemplates.Register(engine);
         GlobeScenes.Register(engine);
+        SyncTemplates.Register(engine);
+        LanguageSelection.LanguageTemplates.Register(engine);
     }
 }
