@@ -23,7 +23,8 @@ sealed class DesktopOptions
                                       marker show|hide, floor, screenshot, quit); a failed step exits 1
           --bench                     the rendering benchmark scene; prints frame-time percentiles at exit
           --check-png FILE            exit 0 when FILE is a PNG of more than one colour, else 1
-          --scene NAME                start in a registered scene instead of the splash (e.g. ModelGallery, GlowTest)
+          --scene NAME                start in a registered scene instead of the splash (e.g. ModelGallery, GlowTest,
+                                      LockModeDemo, LockModeDemoOrbiter)
         """;
 
     public static DesktopOptions Parse(string[] args)

@@ -16,5 +16,8 @@ public static class MarsApp
         MarsTemplates.Register(engine);
         Models.SpacecraftModels.Register(engine);
         AccountTemplates.Register(engine);
+        GlobeScenes.Register(engine);
+        SyncTemplates.Register(engine);
+        LanguageSelection.LanguageTemplates.Register(engine);
     }
 }

@@ -296,8 +296,10 @@ public sealed class AppAnalyticsTests : IDisposable
 
         var sessions = AnalyticsManagerTests.EventLines(app.DataDir).Where(e => (string)e["event"]! == "SessionInfo").ToList();
         Assert.Equal(2, sessions.Count);
-        // Less than 0.2 minutes: the event goes out with the super-properties alone (the first-run guest login added "UserType").
-        Assert.All(sessions, e => Assert.Equal(new[] { "UUID", "AnalyticsVersion", "UserType" }, ((JsonObject)e["properties"]!).Select(p => p.Key)));
+        // Less than 0.2 minutes: the event goes out with the super-properties alone (the first-run guest login
+        // added "UserType", the skipped globe check the globe's).
+        Assert.All(sessions, e => Assert.Equal(new[] { "AnalyticsVersion", "GlobeInUse", "HasGlobe", "UUID", "UserType" },
+            ((JsonObject)e["properties"]!).Select(p => p.Key).Order(StringComparer.Ordinal)));
         Assert.True(c.SessionInfoAnalytics.ExplorePlayed);
         Assert.Equal(0, MorvantilAnalyticsManager.Client.QueuedCount);
     }

@@ -56,16 +56,24 @@ public sealed class AppRun : IDisposable
         H = Boot(version, 1280, 720);
     }
 
+    /// <summary>Skips the globe check's scan as soon as it may be skipped (journeys that are not about the globe check).</summary>
+    public bool AutoSkipGlobeCheck = true;
+
     /// <summary>Runs frames, noting each scene that becomes active, until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, float seconds = 20f) => H.RunUntil(() =>
+    public bool RunUntil(Func<bool> condition, float seconds = 60f) => H.RunUntil(() =>
     {
         var name = E.Scenes.ActiveScene.name;
         if (ActiveScenes[^1] != name) ActiveScenes.Add(name);
+        if (AutoSkipGlobeCheck && GlobeCheckManager.Instance is { m_bIsScanningAllowed: true } check) check.SkipScan();
         return condition();
     }, seconds);
 
     public bool AtHome => MarsGameController.Instance != null && MarsGameController.Instance.CurrentGameState == MarsGameStates.Homescreen
         && H.Find("ExploreButton") != null;
+
+    /// <summary>Runs until the condition holds, walking the first-run screens (gate, login as a guest) on the way.</summary>
+    public bool RunUntilPastSetup(Func<bool> condition, float seconds = 60f) =>
+        RunUntil(() => { AccountSteps.WalkSetupScreens(H); return condition(); }, seconds);
 
     /// <summary>Runs to the home screen, walking the first-run screens (gate, login as a guest) on the way.</summary>
     public void RunToHome() => Assert.True(RunUntil(() => { AccountSteps.WalkSetupScreens(H); return AtHome; }), "the app did not reach the home screen");

@@ -26,7 +26,7 @@ public sealed class JourneyTests : IDisposable
             AccountSteps.WalkSetupScreens(app.H);
             return app.AtHome;
         }));
-        Assert.Equal(new[] { "MarsSplashscreen", "MarsAppSetup", "MarsHomescreen" }, app.ActiveScenes);
+        Assert.Equal(new[] { "MarsSplashscreen", "MarsAppSetup", "MarsHomescreen", "GlobeCheck", "MarsHomescreen" }, app.ActiveScenes);
         Assert.True(overlayDuringSetup);
         app.H.RunFrames(1);
         Assert.Null(app.H.Find("SplashOverlay"));
@@ -216,7 +216,7 @@ public sealed class JourneyTests : IDisposable
         Assert.Single(app.E.AllObjects(false), g => g.name == "CameraPermissionPopup");
         app.Press("NotNowButton");
         Assert.False(c.IsCameraPermissionPopupShown);
-        Assert.True(app.RunUntil(() => app.AtHome)); // the globe check is not built yet and hands back at once
+        Assert.True(app.RunUntil(() => app.AtHome)); // the fixture skips the globe check's scan
         Assert.Equal(MarsGameStates.GlobeCheck, c.PreviousGameState);
 
         c.OnCameraPermissionDenied();

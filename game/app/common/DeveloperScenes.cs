@@ -6,12 +6,17 @@ namespace Quillo.Mars;
 /// <summary>
 /// Scenes for developers only, reached with the desktop's "--scene NAME" option; no part of the app loads them.
 /// "GlowTest": an asteroid that glows with an orange outline beside one that does not, on a dark sky.
+/// "LockModeDemo" and "LockModeDemoOrbiter": the app, opening lock mode on a rover or an orbiter once home.
 /// </summary>
 public static class DeveloperScenes
 {
     public const string GLOW_TEST = "GlowTest";
 
-    public static void Register(Engine engine) => engine.Scenes.Register(GLOW_TEST, _ => BuildGlowTest());
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(GLOW_TEST, _ => BuildGlowTest());
+        LockModev2.LockModeDemo.Register(engine);
+    }
 
     static void BuildGlowTest()
     {

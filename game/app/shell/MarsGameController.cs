@@ -46,8 +46,14 @@ public sealed class MarsGameController : Behaviour
     {
         m_refSessionLengthStopWatch = Stopwatch.StartNew();
         SessionInfoAnalytics = new MarsSessionInfoAnalyticsData();
-        // The marker-id table is read here once the globe modes bring their loader.
-        RequestChangeState(HasGlobeCheckBeenDone() ? MarsGameStates.Homescreen : MarsGameStates.GlobeCheck);
+        var loader = MarsTextToHash.Instance;
+        if (loader != null)
+        {
+            void Extracted() => loader.OnMarkerDataExtractionFinished -= Extracted;
+            loader.OnMarkerDataExtractionFinished += Extracted;
+            loader.RequestToConvertMarkerDataFromFile();
+        }
+        RequestChangeState(GlobeCheckController.HasGlobeCheckBeenDone() ? MarsGameStates.Homescreen : MarsGameStates.GlobeCheck);
     }
 
     /// <summary>Whether a globe edition is stored.</summary>

@@ -2,16 +2,12 @@ using Platform;
 
 namespace Quillo.Mars;
 
-/// <summary>The app's scenes: splash, setup, home, AR space and the scenes of the modes that are not built yet.</summary>
+/// <summary>The app's scenes: splash, setup, home, lock mode, AR space and the scenes of the modes that are not built yet.</summary>
 public static class MarsScenes
 {
     /// <summary>Modes not built yet: their state's scene (empty: straight back home) and where their home button leads.</summary>
     internal static readonly (MarsGameStates state, string scene, string titleKey, MarsGameStates back)[] PlaceholderModes =
     {
-        (MarsGameStates.Explore, "MarsExplore", "home_explore", MarsGameStates.Homescreen),
-        (MarsGameStates.LockMode, "MarsLockMode", "mode_lock_mode_title", MarsGameStates.Explore),
-        (MarsGameStates.TourMode, "MarsTourMode", "home_tour", MarsGameStates.Homescreen),
-        (MarsGameStates.GlobeCheck, "", "", MarsGameStates.Homescreen),
         (MarsGameStates.MissionMarsGame, "MarsGameMain", "home_mission", MarsGameStates.Homescreen),
         (MarsGameStates.CodingGame, "MarsCodingGame", "home_coding", MarsGameStates.Homescreen),
     };
@@ -21,6 +17,8 @@ public static class MarsScenes
         engine.Scenes.Register(MarsMiscConstants.MARS_SPLASHSCREEN_SCENE_NAME, _ => BuildSplash());
         engine.Scenes.Register(MarsMiscConstants.MARS_APP_SETUP_SCENE_NAME, _ => BuildSetup());
         engine.Scenes.Register(MarsMiscConstants.MARS_HOMESCREEN_SCENE_NAME, _ => BuildHome());
+        LockModev2.LockModeTemplates.Register(engine);
+        TourMode.MarsTourTemplates.Register(engine);
         ArSpaceTemplates.Register(engine);
         foreach (var mode in PlaceholderModes)
             if (mode.scene.Length > 0)
@@ -38,6 +36,7 @@ public static class MarsScenes
         new GameObject("OverlayImageManager").AddComponent<Quillo.OverlayImageManager>();
         new GameObject("MarsAPIManager").AddComponent<MarsAPIManager>();
         new GameObject("Mixpaneluuid").AddComponent<Morvantil.Core.Mixpaneluuid>();
+        new GameObject("MarsTextToHash").AddComponent<MarsTextToHash>();
 
         // The splash speaks the stored language, so the stored configuration comes up before its texts are made.
         _ = GameConfig.GameConfigData;
@@ -67,9 +66,13 @@ public static class MarsScenes
         var homeState = home.AddComponent<MarsHomescreenController>();
         homeState.m_refCanvas = canvas.transform;
         var list = new List<MarsState> { homeState };
-        var arSpace = new GameObject("ARSpaceState");
-        arSpace.transform.SetParent(states.transform, false);
-        list.Add(arSpace.AddComponent<MarsArSpaceController>());
+        foreach (var (name, type) in new[] { ("MarsExploreController", typeof(MarsExploreController)), ("LockModeState", typeof(MarsLockModeController)),
+                     ("GlobeCheckController", typeof(GlobeCheckController)), ("ARSpaceState", typeof(MarsArSpaceController)) })
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(states.transform, false);
+            list.Add((MarsState)go.AddComponent(type));
+        }
         foreach (var mode in PlaceholderModes)
         {
             var go = new GameObject(mode.state + "State");
@@ -79,6 +82,9 @@ public static class MarsScenes
             s.SceneName = mode.scene;
             list.Add(s);
         }
+        var tour = new GameObject("TourModeState");
+        tour.transform.SetParent(states.transform, false);
+        list.Add(tour.AddComponent<TourMode.MarsTourModeController>());
         var controller = new GameObject("MarsGameController").AddComponent<MarsGameController>();
         controller.m_lstStates = list;
     }

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Platform;
+
+namespace Quillo.Mars.TourMode;
+
+/// <summary>
+/// The tour globe: sets it up for the camera and ray casts, places one landform model on each locator with its
+/// tap marker and name label, opens a tapped landform, and passes the zoom-driven looks to every landform.
+/// </summary>
+public sealed class MarsTourGlobeModelManager : Behaviour
+{
+    public const string LOCATORS_NAME = "MarsTourModeLocators";
+    public const string TERRAIN_LOCATORS_NAME = "MarsTourModeLocators";
+    public const string UI_LOCATORS_NAME = "TerrainUI";
+    public const string LAYER_NAME = "MarsTourMode";
+    public const float GLOBE_COLLIDER_RADIUS = 2.507506f;
+    public const float LANDFORM_SCALE_FACTOR = 10.20294f;
+
+    public GameObject? locators;
+    public GameObject? uiLocators;
+    public CameraMovement? cameraMovement;
+    public TourModeLocatorView? currTourModeLocatorView;
+    public List<TourModeLocatorView>? tourModeLocatorViews;
+
+    /// <summary>The layer the globe sits on; named on first use.</summary>
+    public static int TourLayer
+    {
+        get
+        {
+            int l = LayerMask.NameToLayer(LAYER_NAME);
+            if (l >= 0) return l;
+            for (int i = 8; i < 32; i++)
+                if (LayerMask.LayerToName(i).Length == 0) { LayerMask.SetLayerName(i, LAYER_NAME); return i; }
+            return 0;
+        }
+    }
+
+    public void Init(Camera? refMainCamera, Camera? refUICamera, LayerMask layerMaskForRayCast)
+    {
+        gameObject.layer = TourLayer;
+        locators = Helper.FindDeepChild(transform, LOCATORS_NAME)?.gameObject;
+        uiLocators = Helper.FindDeepChild(transform, UI_LOCATORS_NAME)?.gameObject;
+        cameraMovement = gameObject.AddComponent<CameraMovement>();
+        cameraMovement.Init(refMainCamera, refUICamera, layerMaskForRayCast);
+        var col = gameObject.AddComponent<SphereCollider>();
+        col.radius = GLOBE_COLLIDER_RADIUS;
+        SetupLandformLocators();
+    }
+
+    public void SetupLandformLocators()
+    {
+        tourModeLocatorViews ??= new List<TourModeLocatorView>();
+        var tour = MarsTourManager.Instance;
+        if (tour?.marsTourData == null) return;
+        foreach (var (key, record) in tour.marsTourData.data)
+        {
+            var locator = Helper.FindDeepChild(locators?.transform, record.LocatorName ?? "");
+            if (locator == null || record.PrefabToLoad == null) continue;
+            var template = tour.LoadPrefabObject(record.PrefabToLoad);
+            if (template == null) continue;
+            var model = Instantiate(template, transform);
+            model.transform.localScale = locator.localScale * LANDFORM_SCALE_FACTOR;
+            model.transform.SetPositionAndRotation(locator.position, locator.rotation);
+            locator.localScale = Vector3.One;
+            model.transform.SetParent(locator, true);
+            model.name = record.PrefabToLoad;
+            var uiLocator = Helper.FindDeepChild(uiLocators?.transform, record.LocatorName ?? "");
+            var view = model.GetComponent<TourModeLocatorView>() ?? model.AddComponent<TourModeLocatorView>();
+            view.Init(this, uiLocator, key);
+            tourModeLocatorViews.Add(view);
+        }
+    }
+
+    public void OnTapTourModeLocator(TourModeLocatorView tourModeLocatorView)
+    {
+        if (tourModeLocatorView == currTourModeLocatorView) return;
+        var tour = MarsTourManager.Instance;
+        if (tour != null) { tour.StopVO(); tour.StopSFX(); }
+        currTourModeLocatorView = tourModeLocatorView;
+        if (tour?.GetMarsTourDataModel(tourModeLocatorView.modelKey) == null) return;
+        MarsTourUIManager.Instance?.OnTourModeLandformTap(tourModeLocatorView.modelKey);
+        cameraMovement?.LerpCameraToTourLocator(tourModeLocatorView);
+        HideAllTourModeLocatorUIs();
+    }
+
+    public void UpdateMarsLocatorsAlpha(float alphaVal) => Each(v => v.UpdateMarsLocatorsAlpha(alphaVal));
+    public void UpdateMarsLandformsAlpha(float alphaVal) => Each(v => v.UpdateMarsLandformsAlpha(alphaVal));
+    public void UpdateMarsLandformsTextSizeAndzPos(float size, float zPos) => Each(v => v.UpdateMarsLandformsTextSizeAndzPos(size, zPos));
+    public void ShowAllTourModeLocatorUIs() => Each(v => v.ShowTapUI());
+    public void HideAllTourModeLocatorUIs() => Each(v => v.HideTapUI());
+
+    public void ClearCurrentSelectedLocatorView()
+    {
+        currTourModeLocatorView = null;
+        ShowAllTourModeLocatorUIs();
+    }
+
+    public void OnSliderZoomValueChanged(float value) => cameraMovement?.OnSliderZoomValueChanged(value);
+
+    void Each(Action<TourModeLocatorView> a)
+    {
+        if (tourModeLocatorViews == null) return;
+        foreach (var v in tourModeLocatorViews) if (v != null) a(v);
+    }
+}
+
+/// <summary>One placed landform: its tap marker, collider and name label, and the looks the zoom drives.</summary>
+public sealed class TourModeLocatorView : Behaviour
+{
+    public const string TAP_UI_PREFAB_NAME = "landform_tap_ui";
+    public const string NAME_UI_PREFAB_NAME = "landform_name_ui";
+
+    public string modelKey { get; private set; } = "";
+    public MarsTourGlobeModelManager? marsTourGlobeModelManager;
+    public MarsTourDataModel? marsTourDataModel;
+    public Transform? uiLocator;
+    public CanvasGroup? refTapUI;
+    public SphereCollider? refObjCollider;
+    public Material? landformMaterial;
+    public LandformName? landformName;
+
+    public void Init(MarsTourGlobeModelManager manager, Transform? uiLocator, string modelKey)
+    {
+        marsTourGlobeModelManager = manager;
+        this.modelKey = modelKey;
+        this.uiLocator = uiLocator;
+        var tour = MarsTourManager.Instance;
+        marsTourDataModel = tour?.GetMarsTourDataModel(modelKey);
+        if (marsTourDataModel != null && marsTourDataModel.IsInteractable)
+        {
+            var tapTemplate = tour?.LoadPrefabObject(TAP_UI_PREFAB_NAME);
+            if (tapTemplate != null)
+            {
+                var tap = Instantiate(tapTemplate, uiLocator);
+                tap.name = "TapMarker_" + modelKey;
+                refTapUI = tap.GetComponentInChildren<CanvasGroup>(true);
+                var box = tap.AddComponent<BoxCollider>();
+                box.size = new Vector3(10, 10, 10);
+                var trigger = tap.GetComponent<EventTrigger>() ?? tap.AddComponent<EventTrigger>();
+                trigger.triggers.Clear();
+                trigger.triggers.Add(new EventTrigger.Entry(EventTriggerType.PointerClick, OnPointerDownOnLocator));
+            }
+            refObjCollider = GetComponent<SphereCollider>();
+            if (refObjCollider == null)
+            {
+                refObjCollider = gameObject.AddComponent<SphereCollider>();
+                refObjCollider.radius *= 1.25f;
+            }
+        }
+        var renderer = GetComponentInChildren<Renderer>();
+        if (renderer != null)
+        {
+            var shared = renderer.sharedMaterial;
+            landformMaterial = renderer.material;
+            // A model of several parts fades as one: its parts share the landform's own material.
+            foreach (var part in GetComponentsInChildren<MeshRenderer>(true))
+                if (part != renderer && shared != null && part.sharedMaterial == shared) part.sharedMaterial = landformMaterial;
+        }
+        var nameTemplate = tour?.LoadPrefabObject(NAME_UI_PREFAB_NAME);
+        if (nameTemplate != null)
+        {
+            var label = Instantiate(nameTemplate, uiLocator);
+            landformName = label.GetComponent<LandformName>();
+            var ui = MarsTourUIManager.Instance;
+            if (landformName != null)
+            {
+                landformName.Init(gameObject, ui?.refMainCamera, ui?.refUICamera);
+                landformName.UpdateText(marsTourDataModel?.Title ?? "");
+            }
+        }
+        HideTapUI();
+    }
+
+    public Vector3 GetReferencePositionToLerpTo() => transform.position;
+    public Vector3 GetReferenceUpForPositionToLerpTo() => transform.up;
+
+    public void UpdateMarsLocatorsAlpha(float alphaVal) { if (refTapUI != null) refTapUI.alpha = alphaVal; }
+
+    public void UpdateMarsLandformsAlpha(float alphaVal)
+    {
+        if (landformMaterial == null) return;
+        var c = landformMaterial.GetColor("_Color");
+        landformMaterial.SetColor("_Color", new Color(c.r, c.g, c.b, alphaVal));
+    }
+
+    public void UpdateMarsLandformsTextSizeAndzPos(float size, float zPos) => landformName?.UpdateMarsLandformsTextSizeAndzPos(size, zPos);
+
+    public void ShowTapUI()
+    {
+        if (refTapUI != null) refTapUI.gameObject.SetActive(true);
+        if (marsTourDataModel != null && marsTourDataModel.IsInteractable && refObjCollider != null) refObjCollider.enabled = true;
+        if (landformName != null) landformName.gameObject.SetActive(true);
+    }
+
+    public void HideTapUI()
+    {
+        if (refTapUI != null) refTapUI.gameObject.SetActive(false);
+        if (refObjCollider != null) refObjCollider.enabled = false;
+        if (landformName != null) landformName.gameObject.SetActive(false);
+    }
+
+    public void OnPointerDownOnLocator(PointerEventData eventData)
+    {
+        var ui = MarsTourUIManager.Instance;
+        if (ui != null && ui.marsTourGlobeModelManager != null) ui.marsTourGlobeModelManager.OnTapTourModeLocator(this);
+    }
+}
+
+/// <summary>The camera-facing name label of a landform.</summary>
+public sealed class LandformName : Behaviour
+{
+    public GameObject? m_refToFollow;
+    public Camera? m_ref3DCamera;
+    public Camera? m_refUICamera;
+
+    public void Init(GameObject? a_refToFollow, Camera? a_ref3DCamera, Camera? a_refUICamera)
+    {
+        m_refToFollow = a_refToFollow;
+        m_ref3DCamera = a_ref3DCamera;
+        m_refUICamera = a_refUICamera;
+    }
+
+    public void UpdateText(string text)
+    {
+        var labels = GetComponentsInChildren<TextMesh>(true);
+        if (labels.Length == 0) return;
+        labels[0].AddDynamicLocalizationText(true);
+        // Further text meshes below are the label's shadow copies: same text, same font.
+        foreach (var l in labels) { l.text = text; l.font = labels[0].font; }
+    }
+
+    public void UpdateMarsLandformsTextSizeAndzPos(float size, float zPos)
+    {
+        transform.localScale = new Vector3(size);
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(p.X, p.Y, zPos);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_ref3DCamera == null) return;
+        // Text is drawn facing -forward, so it faces the camera when its forward runs from the camera to it.
+        var away = transform.position - m_ref3DCamera.transform.position;
+        if (away.LengthSquared() > 1e-8f) transform.rotation = Vec.LookRotation(away, m_ref3DCamera.transform.up);
+    }
+}
+
+public enum EventTriggerType { PointerDown, PointerUp, PointerClick }
+
+/// <summary>Pointer events of a 3D object routed to handlers set in code.</summary>
+public sealed class EventTrigger : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+{
+    public sealed record Entry(EventTriggerType eventID, Action<PointerEventData> callback);
+
+    public readonly List<Entry> triggers = new();
+
+    void Fire(EventTriggerType type, PointerEventData e) { foreach (var t in triggers.ToArray()) if (t.eventID == type) t.callback(e); }
+    public void OnPointerClick(PointerEventData e) => Fire(EventTriggerType.PointerClick, e);
+    public void OnPointerDown(PointerEventData e) => Fire(EventTriggerType.PointerDown, e);
+    public void OnPointerUp(PointerEventData e) => Fire(EventTriggerType.PointerUp, e);
+}
+
+/// <summary>Carries a canvas group's opacity to the sprites of a 3D marker and turns it to the camera.</summary>
+public sealed class MarkerBillboard : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var group = GetComponent<CanvasGroup>();
+        float a = group != null ? group.alpha : 1f;
+        foreach (var sr in GetComponentsInChildren<SpriteRenderer>()) sr.color = new Color(sr.color.r, sr.color.g, sr.color.b, a);
+        var cam = MarsTourUIManager.Instance?.refMainCamera;
+        if (cam == null) return;
+        var away = transform.position - cam.transform.position;
+        if (away.LengthSquared() > 1e-8f) transform.rotation = Vec.LookRotation(away, cam.transform.up);
+    }
+}
