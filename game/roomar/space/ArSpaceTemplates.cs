@@ -251,8 +251,8 @@ public static class ArSpaceTemplates
         var back = RoundButton(panel.transform, "LearningBackButton", "ar_btn_back", MarsTemplates.MarsOrange, 0f, 0.5f, 98, 0, 110);
         Dynamic(back.transform, "TaskName", 18, White, BODY_FONT).Centre(0.5f, 1f, 0, 22, 170, 30);
         learning.backButton = back;
-        learning.screenshotButton = RoundButton(panel.transform, "ScreenshotButton", "ar_btn_photo", MarsTemplates.Leaf, 1f, 0.5f, -90, 120, 110);
-        learning.spaceSelectionButton = RoundButton(panel.transform, "SpaceSelectionButton", "ar_btn_spacecraft", MarsTemplates.Grape, 1f, 0.5f, -90, -20);
+        learning.screenshotButton = RoundButton(panel.transform, "ScreenshotButton", "ar_btn_photo", MarsTemplates.Leaf, 1f, 0.5f, -90, 150, 104);
+        learning.spaceSelectionButton = RoundButton(panel.transform, "SpaceSelectionButton", "ar_btn_spacecraft", MarsTemplates.Grape, 1f, 0.5f, -90, 0);
         learning.resetButton = RoundButton(panel.transform, "ResetButton", "ar_btn_rescan", MarsTemplates.MarsOrange, 1f, 0.5f, -90, -150);
         panel.SetActive(false);
 
@@ -275,7 +275,7 @@ public static class ArSpaceTemplates
         infoGo.SetActive(false);
 
         // Help card.
-        var helpGo = MarsUi.Box("SpaceARHelp", t, Card, 40, 5, Accent).Centre(0.5f, 0.5f, 0, 0, 640, 360);
+        var helpGo = MarsUi.Box("SpaceARHelp", t, Card, 40, 5, Accent).Centre(0.5f, 0.5f, 0, 50, 640, 360);
         Label(helpGo.transform, "HelpTitle", "ar_space_help_title", 40, MarsTemplates.Sun).At(0.5f, 1f, 0, -28, 600, 60);
         Label(helpGo.transform, "HelpText", "ar_space_help", 26, White, BODY_FONT).At(0.5f, 1f, 0, -100, 560, 140);
         var ok = MarsUi.Button("HelpCloseButton", helpGo.transform, MarsTemplates.Leaf, 36, () => { }, 6, White).At(0.5f, 0f, 0, 30, 260, 80);

@@ -156,6 +156,30 @@ public sealed class ArSpaceJourneyTests : IDisposable
         Assert.Single(events, e => e.Name == "ARKitModeData");
         Assert.Empty(app.E.Log.Errors);
     }
+
+    [Fact]
+    public void The_first_coach_mark_not_yet_done_shows_and_its_button_ends_it()
+    {
+        EnterAndScan();
+        PlaneARWorld.Of(app.E).SeeFloor();
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.LEARNING, 10));
+        Prefs.SetInt("CAMERA", 1);
+        // What every task's completion asks for: the first coach mark not yet done, unless one is on screen.
+        foreach (var state in new[] { ARTutorialManager.TutorialState.CAMERA, ARTutorialManager.TutorialState.SPACESELECTION, ARTutorialManager.TutorialState.RESET })
+            ARTutorialManager.ShowTutorial(state);
+        Assert.Equal(ARTutorialManager.TutorialState.SPACESELECTION, ARTutorialManager.Instance!.currentState);
+        Assert.NotNull(app.H.Find("TutorialOverlay"));
+
+        app.Press("SpaceSelectionButton");
+        Assert.Equal(1, Prefs.GetInt("SPACESELECTION"));
+        Assert.Equal(0, Prefs.GetInt("RESET"));
+        Assert.Null(app.H.Find("TutorialOverlay"));
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.SPACESELECTION, 3));
+        // Back on the list, the spacecraft already chosen is kept and confirmed again after the rest.
+        Assert.True(app.RunUntil(() => Handler.CurrentState == ARSpacehandler.State.LEARNING, 8));
+        Assert.Equal("Viking1", EngineObject.FindObjectOfType<SpaceObject>()!.name);
+        Assert.Empty(app.E.Log.Errors);
+    }
 }
 
 public sealed class ArSpaceReadoutTests
