@@ -18,5 +18,7 @@ public static class MarsApp
         AccountTemplates.Register(engine);
         Coding.MarsCodingTemplates.Register(engine);
         GlobeScenes.Register(engine);
+        SyncTemplates.Register(engine);
+        LanguageSelection.LanguageTemplates.Register(engine);
     }
 }

@@ -147,7 +147,7 @@ public sealed class SettingsAssetTests : IDisposable
         var net = MarsNetworkConfig.Load();
         Assert.NotEmpty(net.HostsInUse);
         Assert.All(net.LocalHostURLs.Concat(net.DevHostURLs).Concat(net.RemoteHostURLs),
-            h => Assert.True(Uri.TryCreate(h.GetModdedURL(GameConfig.BundleFolderForPlatform, net.CurrentBundleVersion), UriKind.Absolute, out _)));
+            h => Assert.NotNull(AssetBundleManager.HostOf(h.GetModdedURL(GameConfig.BundleFolderForPlatform, net.CurrentBundleVersion))));
         Assert.Empty(engine.Log.Warnings);
     }
 

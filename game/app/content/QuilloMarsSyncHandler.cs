@@ -3,36 +3,154 @@ using Platform;
 namespace Quillo.Mars;
 
 /// <summary>
-/// The content sync of a language. English content ships in the resource folder and is loaded at start-up, so
-/// its sync completes at once. Content bundles and the sync screen come with the content sync work; until then a
-/// sync of another language also completes at once with the UI texts that ship in the resource folder.
+/// The content sync of a language: English from the resource folder, any other language from its content
+/// bundles, with or without the sync screen. One completion event reports the outcome.
 /// </summary>
 public static class QuilloMarsSyncHandler
 {
-    /// <summary>(isSuccess, isBackClicked), raised once per request.</summary>
+    /// <summary>(isSuccess, isBackClicked): (true, false) after a successful sync, (false, true) when the user backed out, (false, false) when a silent sync failed.</summary>
     public static event Action<bool, bool>? OnQuilloMarsSyncCompleted;
-    static AppLanguages appLanguageFor;
-    static bool showBackButton;
+    public static QuilloMarsSyncUI? quilloMarsSyncUI;
+    public static AppLanguages appLanguageFor;
+    public static bool showBackButton;
 
     static QuilloMarsSyncHandler() => Engine.RegisterStaticReset(() =>
     {
-        OnQuilloMarsSyncCompleted = null; appLanguageFor = AppLanguages.English; showBackButton = false;
+        OnQuilloMarsSyncCompleted = null; quilloMarsSyncUI = null; appLanguageFor = AppLanguages.English; showBackButton = false;
     });
 
     public static AppLanguages LanguageBeingSynced => appLanguageFor;
     public static bool ShowsBackButton => showBackButton;
+    static bool ScreenShown => quilloMarsSyncUI != null;
 
-    public static void StartSync(AppLanguages language, bool fromCache)
+    /// <summary>English syncs at once without a screen; any other language shows the sync screen.</summary>
+    public static void ShowQuilloSyncUI(AppLanguages appLanguage, bool showBackButtonRef)
     {
-        appLanguageFor = language;
-        if (language != AppLanguages.English)
-            Log.Info($"QuilloMarsSyncHandler :: content bundles are not available in this build; {language} uses its shipped UI texts");
-        OnQuilloMarsSyncCompleted?.Invoke(true, false);
+        appLanguageFor = appLanguage;
+        showBackButton = showBackButtonRef;
+        if (appLanguage == AppLanguages.English)
+        {
+            StartSync(AppLanguages.English, true);
+            return;
+        }
+        ShowScreen();
     }
 
-    public static void ShowQuilloSyncUI(AppLanguages language, bool showBack)
+    static void ShowScreen()
     {
-        showBackButton = showBack;
-        StartSync(language, false);
+        if (quilloMarsSyncUI != null) EngineObject.Destroy(quilloMarsSyncUI.gameObject);
+        quilloMarsSyncUI = null;
+        var name = MarsMiscConstants.MARS_SYNC_PREFAB_NAME;
+        var template = Resources.Load<Template>(name);
+        if (template == null)
+        {
+            Log.Warning($"Sync screen template '{name}' is missing; syncing without it");
+            StartSync(appLanguageFor, AssetBundleManager.Instance.CheckIfAllAssetsDownloadForLanguage(appLanguageFor));
+            return;
+        }
+        var go = EngineObject.Instantiate(template);
+        quilloMarsSyncUI = go.GetComponent<QuilloMarsSyncUI>();
+        if (quilloMarsSyncUI == null)
+        {
+            Log.Warning($"Sync screen template '{name}' has no QuilloMarsSyncUI");
+            EngineObject.Destroy(go);
+            return;
+        }
+        quilloMarsSyncUI.Init(appLanguageFor, showBackButton);
+    }
+
+    /// <summary>
+    /// Syncs a language. A cache sync (every bundle marked downloaded) also runs offline; without the screen it
+    /// reports failures through the completion event. A sync without cache and without a screen (no caller
+    /// does this) reports like a silent one, so nobody waits for an event that never comes.
+    /// </summary>
+    public static void StartSync(AppLanguages appLanguageSelected, bool fromCache = false)
+    {
+        appLanguageFor = appLanguageSelected;
+        if (Helper.IsInternetConnected())
+        {
+            if (ScreenShown) quilloMarsSyncUI!.ShowSyncingPopup();
+            AssetBundleManager.Instance.DonwloadMainManifest((ok, reason) =>
+            {
+                if (ok) { LoadBundles(appLanguageSelected, fromCache); return; }
+                Log.Warning($"<color=red>Can't download manifest. Error : {reason}</color>");
+                if (!fromCache)
+                {
+                    if (ScreenShown) quilloMarsSyncUI!.ShowSyncStartPopup(true);
+                    else OnQuilloMarsSyncDone(false, false);
+                    return;
+                }
+                Log.Info("<color=green>Trying to load asset bundles from cache</color>");
+                LoadBundles(appLanguageSelected, fromCache);
+            });
+            return;
+        }
+        if (fromCache) LoadBundles(appLanguageSelected, true);
+        else ShowInternetNeeded();
+    }
+
+    static void LoadBundles(AppLanguages language, bool fromCache)
+    {
+        AssetBundleManager.Instance.LoadAssetsForNewLanguage(language, fromCache, success =>
+        {
+            if (success)
+            {
+                var config = GameConfig.GameConfigData;
+                if (!config.IsFirstTimeSetupDone)
+                {
+                    config.IsFirstTimeSetupDone = true;
+                    config.SaveGameConfigData();
+                }
+                if (fromCache || !ScreenShown) OnQuilloMarsSyncDone(true, false);
+                else
+                {
+                    quilloMarsSyncUI!.ShowSyncProgress(1f);
+                    quilloMarsSyncUI.AfterDownloadComplete(true);
+                }
+                return;
+            }
+            Log.Warning($"<color=red>Failed to download AssetBundles for new language : {language}</color>");
+            // While the screen is up it keeps the failure with its retry, also after a cache sync from its continue
+            // button: closing it would leave the setup with nothing on screen and nothing to wait for.
+            if (ScreenShown) quilloMarsSyncUI!.AfterDownloadComplete(false);
+            else OnQuilloMarsSyncDone(false, false);
+        });
+    }
+
+    static void ShowInternetNeeded()
+    {
+        InternetNeededPopupHandler.ConnectedToInternet += OnConnectedToInternet;
+        InternetNeededPopupHandler.CloseClicked += OnInternetPopupClosed;
+        InternetNeededPopupHandler.ShowInternetNeededPopup(showBackButton);
+    }
+
+    static void OnConnectedToInternet()
+    {
+        InternetNeededPopupHandler.ConnectedToInternet -= OnConnectedToInternet;
+        InternetNeededPopupHandler.CloseClicked -= OnInternetPopupClosed;
+        InternetNeededPopupHandler.RemoveInternetNeededPopupUI();
+        StartSync(appLanguageFor, false);
+    }
+
+    static void OnInternetPopupClosed()
+    {
+        InternetNeededPopupHandler.ConnectedToInternet -= OnConnectedToInternet;
+        InternetNeededPopupHandler.CloseClicked -= OnInternetPopupClosed;
+        InternetNeededPopupHandler.RemoveInternetNeededPopupUI();
+        OnQuilloMarsSyncDone(false, true);
+    }
+
+    /// <summary>Sets the progress bar of the screen when it is shown (0 to 1).</summary>
+    public static void ShowSyncProgress(float progress)
+    {
+        if (ScreenShown) quilloMarsSyncUI!.ShowSyncProgress(progress);
+    }
+
+    /// <summary>Removes the screen when shown, then reports.</summary>
+    public static void OnQuilloMarsSyncDone(bool isSuccess, bool isBackClicked)
+    {
+        if (ScreenShown) quilloMarsSyncUI!.HideQuilloSyncUI();
+        quilloMarsSyncUI = null;
+        OnQuilloMarsSyncCompleted?.Invoke(isSuccess, isBackClicked);
     }
 }

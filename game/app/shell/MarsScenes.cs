@@ -2,14 +2,13 @@ using Platform;
 
 namespace Quillo.Mars;
 
-/// <summary>The app's scenes: splash, setup, home, lock mode and the scenes of the modes that are not built yet.</summary>
+/// <summary>The app's scenes: splash, setup, home, lock mode, AR space and the scenes of the modes that are not built yet.</summary>
 public static class MarsScenes
 {
     /// <summary>Modes not built yet: their state's scene (empty: straight back home) and where their home button leads.</summary>
     internal static readonly (MarsGameStates state, string scene, string titleKey, MarsGameStates back)[] PlaceholderModes =
     {
         (MarsGameStates.MissionMarsGame, "MarsGameMain", "home_mission", MarsGameStates.Homescreen),
-        (MarsGameStates.ARSpace, "ArSpace", "home_ar_space", MarsGameStates.Homescreen),
     };
 
     public static void Register(Engine engine)
@@ -19,6 +18,7 @@ public static class MarsScenes
         engine.Scenes.Register(MarsMiscConstants.MARS_HOMESCREEN_SCENE_NAME, _ => BuildHome());
         LockModev2.LockModeTemplates.Register(engine);
         TourMode.MarsTourTemplates.Register(engine);
+        ArSpaceTemplates.Register(engine);
         foreach (var mode in PlaceholderModes)
             if (mode.scene.Length > 0)
             {
@@ -66,7 +66,7 @@ public static class MarsScenes
         homeState.m_refCanvas = canvas.transform;
         var list = new List<MarsState> { homeState };
         foreach (var (name, type) in new[] { ("MarsExploreController", typeof(MarsExploreController)), ("LockModeState", typeof(MarsLockModeController)),
-                     ("GlobeCheckController", typeof(GlobeCheckController)) })
+                     ("GlobeCheckController", typeof(GlobeCheckController)), ("ARSpaceState", typeof(MarsArSpaceController)) })
         {
             var go = new GameObject(name);
             go.transform.SetParent(states.transform, false);

@@ -27,6 +27,13 @@ public sealed class AccountJourneyTests : IDisposable
 
     bool RunUntil(Func<bool> condition, float seconds = 20f) => app.RunUntil(condition, seconds);
 
+    /// <summary>The language screen follows the first gate; the login's own gate then passes within its skip window.</summary>
+    void PassLanguageScreen()
+    {
+        Assert.True(RunUntil(() => ContentSteps.LanguageScreen != null));
+        ContentSteps.WalkLanguageScreen(H);
+    }
+
     void ReachLoginScreen()
     {
         app.E.App.InternetOverride = true;
@@ -35,6 +42,7 @@ public sealed class AccountJourneyTests : IDisposable
         Assert.False(AccountSteps.Gate!.m_refCloseButton!.activeSelf); // the setup's gate has no way out
         Assert.False(AccountSteps.Gate.m_refSkipButton!.activeSelf);  // not a debug build
         H.SolveGate(AccountSteps.Gate);
+        PassLanguageScreen();
         Assert.True(RunUntil(() => AccountSteps.LoginScreen != null));
         Assert.False(H.Find("BackButton") != null);
     }
@@ -105,6 +113,7 @@ public sealed class AccountJourneyTests : IDisposable
     {
         Assert.True(RunUntil(() => AccountSteps.Gate != null));
         H.SolveGate(AccountSteps.Gate!);
+        PassLanguageScreen();
         Assert.True(RunUntil(() => InternetNeededPopupHandler.internetNeededPopupUI != null));
         var popup = InternetNeededPopupHandler.internetNeededPopupUI!;
         Assert.False(popup.closeBtn!.gameObject.activeSelf);

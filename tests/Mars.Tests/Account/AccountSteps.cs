@@ -40,6 +40,7 @@ public static class AccountSteps
     {
         var gate = Gate;
         if (gate != null) { h.SolveGate(gate); return true; }
+        if (ContentSteps.WalkLanguageScreen(h)) return true;
         var offline = InternetNeededPopupHandler.internetNeededPopupUI;
         if (offline != null)
         {

@@ -1,0 +1,161 @@
+using System.Globalization;
+using Platform;
+
+namespace Quillo.Mars;
+
+/// <summary>
+/// The sync screen: a start panel that asks to download the language's content (or to retry after a failure)
+/// and a progress panel with a bar while it runs.
+/// </summary>
+public sealed class QuilloMarsSyncUI : Behaviour
+{
+    public const string DOWNLOAD_SIZE_PLACEHOLDER = "[__DOWNLOADSIZE__]";
+
+    public GameObject? syncStartPopup;
+    public GameObject? syncingPopup;
+    public GameObject? syncFailIconObj;
+    public Label? syncingText;
+    public Label? downloadingText;
+    public Label? syncTitleText;
+    public Label? syncDescriptionText;
+    public Button? continueButton;
+    public Button? helpButton;
+    public Button? backButton;
+    public Image? progressImageBar;
+
+    public AppLanguages appLanguageFor;
+    public Label? continueButtonText;
+    public bool isAnimPlaying;
+    public bool showBackButton;
+
+    public void Init(AppLanguages appLanguage, bool showBack)
+    {
+        continueButtonText = continueButton != null ? continueButton.GetComponentInChildren<Label>(true) : null;
+        SetKeyed(syncingText, "syncing_text");
+        SetKeyed(downloadingText, "downloading_text");
+        SetKeyed(syncTitleText, "sync_title");
+        SetKeyed(syncDescriptionText, "sync_description");
+        SetKeyed(continueButtonText, "continue");
+        UpdateDescriptionsText();
+
+        appLanguageFor = appLanguage;
+        showBackButton = showBack;
+        if (backButton != null)
+        {
+            backButton.gameObject.SetActive(showBack);
+            if (showBack) Bind(backButton, OnBackClicked);
+        }
+        if (helpButton != null) Bind(helpButton, OnHelpClicked);
+        if (continueButton != null) Bind(continueButton, OnContinueClicked);
+        ShowSyncStartPopup(false);
+    }
+
+    static void Bind(Button button, Action handler)
+    {
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(handler);
+    }
+
+    static void SetKeyed(Label? label, string key)
+    {
+        if (label == null) return;
+        label.AddDynamicLocalizationText();
+        label.text = LanguageManager.GetUIContentFromKey(key);
+    }
+
+    static void SetText(Label? label, string key)
+    {
+        if (label != null) label.text = LanguageManager.GetUIContentFromKey(key);
+    }
+
+    public void ShowSyncStartPopup(bool isFailed)
+    {
+        SetText(syncTitleText, isFailed ? "syncing_failed_title_text" : "sync_title");
+        SetText(syncDescriptionText, isFailed ? "syncing_failed_description_text" : "sync_description");
+        SetText(continueButtonText, isFailed ? "retry" : "continue");
+        UpdateDescriptionsText();
+        if (backButton != null) backButton.gameObject.SetActive(showBackButton);
+        if (helpButton != null) helpButton.gameObject.SetActive(true);
+        syncStartPopup?.SetActive(true);
+        syncingPopup?.SetActive(false);
+        syncFailIconObj?.SetActive(isFailed);
+    }
+
+    public void ShowSyncingPopup()
+    {
+        if (backButton != null) backButton.gameObject.SetActive(false);
+        if (helpButton != null) helpButton.gameObject.SetActive(false);
+        syncStartPopup?.SetActive(false);
+        syncingPopup?.SetActive(true);
+        ShowSyncProgress(0f);
+    }
+
+    /// <summary>Puts the download size of the app's language in place of the placeholder; a text without it stays as it is.</summary>
+    public void UpdateDescriptionsText()
+    {
+        if (syncDescriptionText == null || !syncDescriptionText.text.Contains(DOWNLOAD_SIZE_PLACEHOLDER)) return;
+        float size = GameConfig.GetBundlesDownlaodSize(LanguageManager.CurrentLanguage);
+        var sizeText = size > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} MB", size) : "";
+        syncDescriptionText.text = LanguageManager.GetUIContentFromKey("sync_description").Replace(DOWNLOAD_SIZE_PLACEHOLDER, sizeText);
+    }
+
+    public void HideQuilloSyncUI() => Destroy(gameObject);
+
+    public void ShowSyncProgress(float progress)
+    {
+        if (progressImageBar != null) progressImageBar.fillAmount = Math.Clamp(progress, 0f, 1f);
+    }
+
+    public void AfterDownloadComplete(bool success)
+    {
+        if (success) StartRoutine(SuccessSequence());
+        else ShowSyncStartPopup(true);
+    }
+
+    System.Collections.IEnumerator SuccessSequence()
+    {
+        SetText(syncTitleText, "syncing_success_title_text");
+        SetText(syncDescriptionText, "syncing_success_description_text");
+        while (isAnimPlaying) yield return Wait.EndOfFrame;
+        yield return StartRoutine(EndStep());
+        QuilloMarsSyncHandler.OnQuilloMarsSyncDone(true, false);
+    }
+
+    System.Collections.IEnumerator EndStep()
+    {
+        isAnimPlaying = true;
+        yield return null;
+        isAnimPlaying = false;
+    }
+
+    static void Click()
+    {
+        var audio = AudioManager.Instance;
+        if (audio != null) audio.PlayGenericButtonClickAudio();
+    }
+
+    public void OnContinueClicked()
+    {
+        Click();
+        SetText(syncTitleText, "syncing_title");
+        SetText(syncDescriptionText, "syncing_description");
+        if (AssetBundleManager.Instance.CheckIfAllAssetsDownloadForLanguage(appLanguageFor))
+        {
+            Log.Info($"[CheckIfAllAssetsDownloadForLanguage] : all downloaded for language {appLanguageFor}");
+            QuilloMarsSyncHandler.StartSync(appLanguageFor, true);
+        }
+        else QuilloMarsSyncHandler.StartSync(appLanguageFor, false);
+    }
+
+    public void OnHelpClicked()
+    {
+        Click();
+        MarsHelpHandler.ShowHelpUI(true, false);
+    }
+
+    public void OnBackClicked()
+    {
+        Click();
+        QuilloMarsSyncHandler.OnQuilloMarsSyncDone(false, true);
+    }
+}

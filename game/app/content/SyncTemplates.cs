@@ -1,0 +1,158 @@
+using Platform;
+using Quillo.Common;
+
+namespace Quillo.Mars;
+
+/// <summary>
+/// The sync screen's templates ("mars-sync-ui-phone" and "mars-sync-ui"): a night sky with a cream card that
+/// asks to fetch the language's content, then a rocket flying along a progress track while it downloads.
+/// </summary>
+public static class SyncTemplates
+{
+    public const string SYNC_SCREEN_ROOT = "SyncScreen";
+    /// <summary>Above the splash overlay, which stays up through the setup (the setup shows this screen).</summary>
+    public const int SETUP_SCREEN_SORT_ORDER = Quillo.OverlayImageManager.OVERLAY_SORT_ORDER + 1;
+
+    public static void Register(Engine engine)
+    {
+        engine.Resources.RegisterTemplate(() => Build(phone: true), "mars-sync-ui-phone");
+        engine.Resources.RegisterTemplate(() => Build(phone: false), "mars-sync-ui");
+    }
+
+    static readonly Color Dark = MarsTemplates.Ink;
+
+    internal static Color Darker(Color c, float f = 0.72f) => new(c.r * f, c.g * f, c.b * f, c.a);
+
+    internal static Label Text(Transform parent, string name, float size, Color color, string font = MarsTemplates.TITLE_FONT)
+    {
+        var go = MarsUi.Text(name, parent, "", size, color, font);
+        return go.GetComponent<Label>()!;
+    }
+
+    /// <summary>A big rounded button with a darker lip and a label the screen fills.</summary>
+    internal static Button Pill(Transform parent, string name, Color color, float ax, float ay, float x, float y, float w, float h)
+    {
+        MarsUi.Box(name + "Lip", parent, Darker(color), h / 2).At(ax, ay, x, y - 6, w, h);
+        var go = MarsUi.Button(name, parent, color, h / 2, () => { }, 4, Color.white.WithAlpha(0.9f)).At(ax, ay, x, y, w, h);
+        Text(go.transform, "Label", h * 0.42f, Color.white).rectTransform.Stretch(12, 4, 12, 4);
+        return go.GetComponent<Button>()!;
+    }
+
+    /// <summary>A round button in a screen corner.</summary>
+    internal static Button Round(Transform parent, string name, Color color, float ax, float ay, float x, float y)
+    {
+        var go = MarsUi.Button(name, parent, color, 44, () => { }, 4, Color.white).At(ax, ay, x, y, 88, 88);
+        return go.GetComponent<Button>()!;
+    }
+
+    internal static void HelpMark(Button help)
+    {
+        var l = Text(help.transform, "Icon", 52, Color.white);
+        l.text = "?";
+        l.AddDynamicLocalizationText(true);
+    }
+
+    /// <summary>A left-pointing arrow drawn from boxes.</summary>
+    internal static void BackArrow(Button back)
+    {
+        var t = back.transform;
+        MarsUi.Box("Shaft", t, Color.white, 4).Centre(0.5f, 0.5f, 6, 0, 40, 10);
+        var up = MarsUi.Box("HeadUp", t, Color.white, 4).Centre(0.5f, 0.5f, -8, 9, 28, 10);
+        up.transform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 4);
+        var down = MarsUi.Box("HeadDown", t, Color.white, 4).Centre(0.5f, 0.5f, -8, -9, 28, 10);
+        down.transform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -MathF.PI / 4);
+    }
+
+    internal static void Sky(Transform parent)
+    {
+        MarsUi.Blocker("Sky", parent, MarsTemplates.SpaceDeep);
+        MarsUi.Circle("Glow", parent, MarsTemplates.SpaceGlow.WithAlpha(0.5f), 700).Centre(0.85f, 0.1f, 0, 0, 700, 700);
+        uint seed = 777;
+        float Next() { seed = seed * 1664525 + 1013904223; return (seed >> 8) / 16777216f; }
+        for (int i = 0; i < 40; i++)
+        {
+            float size = 3 + Next() * 5;
+            MarsUi.Circle("Star", parent, Color.white.WithAlpha(0.4f + Next() * 0.6f), size).Centre(Next(), Next(), 0, 0, size, size);
+        }
+    }
+
+    internal static GameObject Planet(Transform parent, string name, float d)
+    {
+        var planet = MarsUi.Circle(name, parent, MarsTemplates.MarsOrange, d);
+        MarsUi.Circle("Light", planet.transform, MarsTemplates.MarsLight, d * 0.78f).Centre(0.5f, 0.5f, -d * 0.08f, d * 0.08f, d * 0.78f, d * 0.78f);
+        MarsUi.Circle("CraterA", planet.transform, MarsTemplates.MarsDark, d * 0.16f).Centre(0.34f, 0.62f, 0, 0, d * 0.16f, d * 0.16f);
+        MarsUi.Circle("CraterB", planet.transform, MarsTemplates.MarsDark, d * 0.1f).Centre(0.62f, 0.36f, 0, 0, d * 0.1f, d * 0.1f);
+        return planet;
+    }
+
+    static GameObject Build(bool phone)
+    {
+        var root = MarsUi.Canvas(SYNC_SCREEN_ROOT, SETUP_SCREEN_SORT_ORDER);
+        var ui = root.AddComponent<QuilloMarsSyncUI>();
+        var t = root.transform;
+        Sky(t);
+        Planet(t, "SyncPlanet", 420).Centre(1f, 0f, -30, 30, 420, 420);
+
+        float w = phone ? 820 : 760, h = phone ? 500 : 560;
+        MarsUi.Box("CardLip", t, Darker(MarsTemplates.Cream, 0.8f), 44).Centre(0.5f, 0.5f, 0, -12, w, h);
+        var card = MarsUi.Box("SyncCard", t, MarsTemplates.Cream, 44).Centre(0.5f, 0.5f, 0, 0, w, h).transform;
+
+        // Start panel: title, description and the continue (or retry) button.
+        var start = MarsUi.Empty("SyncStartPanel", card).Fill();
+        ui.syncStartPopup = start;
+        var fail = MarsUi.Circle("SyncFailIcon", start.transform, MarsTemplates.MarsOrange, 84).At(0.5f, 1f, 0, -24, 84, 84);
+        var bang = Text(fail.transform, "Mark", 58, Color.white);
+        bang.text = "!";
+        bang.AddDynamicLocalizationText(true);
+        ui.syncFailIconObj = fail;
+        ui.syncTitleText = Text(start.transform, "SyncTitle", 50, MarsTemplates.MarsOrange);
+        ui.syncTitleText.rectTransform.At(0.5f, 1f, 0, -116, w - 80, 70);
+        ui.syncDescriptionText = Text(start.transform, "SyncDescription", 30, Dark, MarsTemplates.BODY_FONT);
+        ui.syncDescriptionText.rectTransform.At(0.5f, 1f, 0, -196, w - 100, h - 340);
+        ui.continueButton = Pill(start.transform, "SyncContinueButton", MarsTemplates.Leaf, 0.5f, 0f, 0, 40, 320, 96);
+
+        // Progress panel: a rocket rides the bar towards Mars.
+        var syncing = MarsUi.Empty("SyncingPanel", card).Fill();
+        ui.syncingPopup = syncing;
+        ui.syncingText = Text(syncing.transform, "SyncingText", 50, MarsTemplates.MarsOrange);
+        ui.syncingText.rectTransform.At(0.5f, 1f, 0, -70, w - 80, 70);
+        var track = MarsUi.Box("SyncProgressTrack", syncing.transform, Dark.WithAlpha(0.12f), 22).Centre(0.5f, 0.5f, -30, -10, w - 220, 44);
+        var bar = MarsUi.Box("SyncProgressBar", track.transform, MarsTemplates.Sky, 22).GetComponent<Image>()!;
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = FillOrigin.Left;
+        bar.fillAmount = 0f;
+        ui.progressImageBar = bar;
+        Planet(syncing.transform, "SyncGoal", 80).Centre(0.5f, 0.5f, (w - 220) / 2 + 20, -10, 80, 80);
+        var rocket = MarsUi.Empty("SyncRocket", track.transform).Size(70, 40);
+        MarsUi.Box("Body", rocket.transform, Color.white, 14).Centre(0.5f, 0.5f, 0, 0, 60, 30);
+        MarsUi.Circle("Window", rocket.transform, MarsTemplates.Sky, 14).Centre(0.5f, 0.5f, 10, 0, 14, 14);
+        MarsUi.Circle("Flame", rocket.transform, MarsTemplates.Sun, 22).Centre(0.5f, 0.5f, -36, 0, 22, 18);
+        rocket.AddComponent<SyncRocket>().Bar = bar;
+        ui.downloadingText = Text(syncing.transform, "DownloadingText", 30, Dark, MarsTemplates.BODY_FONT);
+        ui.downloadingText.rectTransform.At(0.5f, 0f, 0, 60, w - 100, 60);
+        syncing.SetActive(false);
+
+        ui.helpButton = Round(t, "SyncHelpButton", MarsTemplates.Sky, 1, 1, -28, -28);
+        HelpMark(ui.helpButton);
+        ui.backButton = Round(t, "SyncBackButton", MarsTemplates.Grape, 0, 1, 28, -28);
+        BackArrow(ui.backButton);
+        return root;
+    }
+}
+
+/// <summary>Keeps the sync screen's rocket at the tip of the progress bar.</summary>
+public sealed class SyncRocket : Behaviour
+{
+    public Image? Bar;
+
+    protected override void LateUpdate()
+    {
+        if (Bar == null || transform is not RectTransform rt || Bar.rectTransform.parent is not RectTransform track) return;
+        float f = Math.Clamp(Bar.fillAmount, 0f, 1f);
+        rt.anchorMin = rt.anchorMax = new System.Numerics.Vector2(f, 0.5f);
+        rt.pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = System.Numerics.Vector2.Zero;
+        _ = track;
+    }
+}

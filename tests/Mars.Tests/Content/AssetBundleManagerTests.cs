@@ -1,0 +1,130 @@
+using Platform;
+using Platform.Services;
+using Platform.Tests.Services;
+using Quillo.Mars;
+
+namespace Mars.Tests;
+
+/// <summary>The bundle manager on a bare engine: host rotation, the manifest's time-out, the language questions and dropping caches.</summary>
+[Collection("app")]
+public sealed class AssetBundleManagerTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "mars-bundles-" + Guid.NewGuid().ToString("N"));
+    readonly Engine engine;
+
+    public AssetBundleManagerTests()
+    {
+        engine = new Engine(new EngineOptions { DataDir = Path.Combine(dir, "data"), InternetReachable = true });
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    void Frames(int n) { for (int i = 0; i < n; i++) { Thread.Sleep(1); engine.Frame(1f / 30f); } }
+
+    static RemoteHostConfig Host(string url) => new() { Name = url, URL = url, UseExact = true };
+
+    [Fact]
+    public void Failed_manifests_move_round_the_host_list_one_host_at_a_time()
+    {
+        var hosts = new[] { "one", "two", "three" }.Select(n => Path.Combine(dir, n)).ToArray();
+        AssetBundleManager.NetworkConfigOverride = new MarsNetworkConfig { BundleDownloadFor = NetworkUrlType.Dev, DevHostURLs = hosts.Select(Host).ToList() };
+        var manager = AssetBundleManager.Instance;
+        var used = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            used.Add(manager.BundleBaseURL);
+            (bool ok, string reason)? result = null;
+            manager.DonwloadMainManifest((ok, reason) => result = (ok, reason));
+            Frames(90);
+            Assert.False(Assert.NotNull(result).ok);
+        }
+        Assert.Equal(new[] { hosts[0], hosts[1], hosts[2], hosts[0] }, used);
+        Assert.Null(manager.currBundleManifest);
+        Assert.Contains(engine.Log.Warnings, w => w.StartsWith("Failed to download Manifest - from url : " + Path.Combine(hosts[0], "Android")));
+    }
+
+    [Fact]
+    public void A_manifest_still_running_after_two_seconds_is_aborted()
+    {
+        using var server = new LoopbackServer(async c => { await Task.Delay(3000); await LoopbackServer.Reply(c, 404, []); });
+        AssetBundleManager.NetworkConfigOverride = new MarsNetworkConfig { BundleDownloadFor = NetworkUrlType.Prod, RemoteHostURLs = { Host($"http://127.0.0.1:{server.Port}/") } };
+        (bool ok, string reason)? result = null;
+        AssetBundleManager.Instance.DonwloadMainManifest((ok, reason) => result = (ok, reason));
+        for (int i = 0; i < 70 && result == null; i++) engine.Frame(1f / 30f); // virtual time: the server never answers in it
+        Assert.NotNull(result);
+        Assert.False(result.Value.ok);
+        Assert.InRange(engine.Clock.Time, 2.0, 2.2);
+    }
+
+    static void Mark(AppLanguages language, bool downloaded) =>
+        GameConfig.GameConfigData.GetAssetBundleDataForLang(language)![0].IsDownloaded = downloaded;
+
+    [Theory]
+    [InlineData(AppLanguages.English, new AppLanguages[0], AppLanguages.English)]
+    [InlineData(AppLanguages.Danish, new AppLanguages[0], AppLanguages.English)]
+    [InlineData(AppLanguages.Danish, new[] { AppLanguages.Korean, AppLanguages.Chinese }, AppLanguages.Chinese)]
+    [InlineData(AppLanguages.Chinese, new[] { AppLanguages.Chinese, AppLanguages.Swedish }, AppLanguages.Swedish)]
+    public void The_other_downloaded_language_is_the_lowest_one_that_is_neither_english_nor_asked(AppLanguages asked, AppLanguages[] downloaded, AppLanguages expected)
+    {
+        foreach (var l in downloaded) Mark(l, true);
+        Assert.Equal(expected, AssetBundleManager.Instance.HasOtherLanguageDataDownloaded(asked));
+    }
+
+    [Fact]
+    public void All_downloaded_is_true_for_english_and_needs_every_record_of_another_language()
+    {
+        var m = AssetBundleManager.Instance;
+        Assert.True(m.CheckIfAllAssetsDownloadForLanguage(AppLanguages.English));
+        Assert.False(m.CheckIfAllAssetsDownloadForLanguage(AppLanguages.Danish));
+        GameConfig.GameConfigData.GetAssetBundleDataForLang(AppLanguages.Danish)!.Add(new AssetBundleData { AssetBundleName = "danish_extra", IsDownloaded = true });
+        Mark(AppLanguages.Danish, true);
+        Assert.True(m.CheckIfAllAssetsDownloadForLanguage(AppLanguages.Danish));
+        Assert.Null(m.LoadAsset("MarsMainHash")); // no set loaded
+    }
+
+    [Fact]
+    public void Dropping_caches_clears_the_other_languages_records_and_files_but_never_for_english()
+    {
+        var cache = new BundleCache();
+        var stored = Path.Combine(cache.Root, "korean_mars_quillo_01", new string('a', 32));
+        Directory.CreateDirectory(stored);
+        File.WriteAllText(Path.Combine(stored, BundleCache.DataFileName), "x");
+        var korean = GameConfig.GameConfigData.GetAssetBundleDataForLang(AppLanguages.Korean)![0];
+        korean.IsDownloaded = true;
+        korean.VersionDownloaded = korean.VersionAvailable = new string('a', 32);
+        var m = AssetBundleManager.Instance;
+
+        m.UnLoadCachedAssetsForAllLanguageExcept(AppLanguages.English);
+        Assert.True(korean.IsDownloaded);
+        Assert.True(Directory.Exists(stored));
+
+        m.UnLoadCachedAssetsForAllLanguageExcept(AppLanguages.Danish);
+        Assert.False(korean.IsDownloaded);
+        Assert.Equal("", korean.VersionDownloaded);
+        Assert.Equal("", korean.VersionAvailable);
+        Assert.False(Directory.Exists(stored));
+        Assert.Contains("Removed Korean cached version of korean_mars_quillo_01 , isCaching removed: True", engine.Log.Entries.Select(e => e.Message));
+        Assert.Contains("\"IsDownloaded\":false", Prefs.GetString(GameConfigData.PrefKey));
+    }
+
+    [Fact]
+    public void The_shipped_bundles_are_built_from_the_content_folder()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Mars.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        var shipped = Path.Combine(root.FullName, "assets", "StreamingAssets", "Bundles", "Android", "V1");
+        var rebuilt = Path.Combine(dir, "rebuilt");
+        var result = BundleSetBuilder.Build(Path.Combine(root.FullName, "content"), rebuilt);
+        Assert.Empty(result.Skipped);
+        Assert.Equal(7, result.Manifest.Bundles.Count);
+        foreach (var file in Directory.GetFiles(rebuilt))
+            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(shipped, Path.GetFileName(file)))),
+                $"{Path.GetFileName(file)} is stale: rebuild with tools/bundles/BundleBuilder (see content/README.md)");
+        Assert.All(result.Manifest.Bundles, b => Assert.True(b.Size < 64 * 1024, $"{b.Name} is {b.Size} bytes"));
+    }
+}

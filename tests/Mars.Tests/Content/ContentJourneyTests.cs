@@ -1,0 +1,290 @@
+using System.Text.Json;
+using Morvantil.Core;
+using Platform;
+using Platform.Services;
+using Quillo.Mars;
+
+namespace Mars.Tests;
+
+/// <summary>First launch in another language, its content bundles from the shipped folder host, the cache, offline and a damaged bundle.</summary>
+[Collection("app")]
+public sealed class ContentJourneyTests : IDisposable
+{
+    readonly AppRun app = new();
+
+    public ContentJourneyTests() => Online(app);
+
+    public void Dispose() => app.Dispose();
+
+    /// <summary>
+    /// Online, with a millisecond of real time a frame: the virtual clock otherwise outruns the archive checks
+    /// that run on the thread pool, and the manifest's 2 s time-out would pass in no real time at all.
+    /// </summary>
+    static void Online(AppRun run, bool online = true)
+    {
+        run.E.App.InternetOverride = online;
+        run.H.FrameDriver = () => { Thread.Sleep(1); run.E.Frame(run.H.FrameLength); };
+    }
+
+    static string ContentText(string language, string file) =>
+        File.ReadAllText(Path.Combine(RepoRoot, "content", language, file));
+
+    static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Mars.slnx"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new DirectoryNotFoundException("repository root");
+        }
+    }
+
+    static string DanishAboutMe(string modelKey)
+    {
+        using var doc = JsonDocument.Parse(ContentText("Danish", "MarsMainHash.json"));
+        return doc.RootElement.GetProperty(modelKey).GetProperty("AboutMe").GetString()!;
+    }
+
+    AssetBundleData DanishRecord => GameConfig.GameConfigData.GetAssetBundleDataForLang(AppLanguages.Danish)![0];
+
+    /// <summary>First launch: gate, language screen (Danish), login as a guest; returns with the sync screen up.</summary>
+    void ChooseDanishOnFirstLaunch()
+    {
+        Assert.True(app.RunUntil(() => AccountSteps.Gate != null), "no gate before the language screen");
+        app.H.SolveGate(AccountSteps.Gate!);
+        Assert.True(app.RunUntil(() => ContentSteps.LanguageScreen != null));
+        var screen = ContentSteps.LanguageScreen!;
+        Assert.Equal(8, screen.buttons.Count);
+        Assert.False(screen.backButton!.gameObject.activeSelf); // no way back at first run
+        ContentSteps.WalkLanguageScreen(app.H, AppLanguages.Danish);
+        Assert.Equal(AppLanguages.Danish, LanguageManager.CurrentLanguage);
+        Assert.True(app.RunUntil(() => { if (ContentSteps.SyncScreen == null) AccountSteps.WalkSetupScreens(app.H); return ContentSteps.SyncScreen != null; }),
+            "the sync screen did not come");
+    }
+
+    [Fact]
+    public void Danish_on_first_launch_downloads_from_the_shipped_host_then_starts_from_the_cache()
+    {
+        ChooseDanishOnFirstLaunch();
+        var sync = ContentSteps.SyncScreen!;
+        Assert.Contains("50 MB", sync.syncDescriptionText!.text);
+        Assert.DoesNotContain("[__", sync.syncDescriptionText.text);
+        Assert.Equal("Hent", sync.continueButtonText!.text);
+        Assert.False(sync.backButton!.gameObject.activeSelf);
+
+        ContentSteps.ContinueSync(app.H);
+        Assert.True(sync.syncingPopup!.activeSelf);
+        Assert.False(sync.syncStartPopup!.activeSelf);
+        Assert.False(sync.helpButton!.gameObject.activeSelf);
+        app.RunToHome();
+
+        // The home menu speaks Danish and the catalogue is the Danish one.
+        Assert.Equal("Udforsk", Helper.FindDeepChild(app.H.Require("ExploreButton").transform, "Label")!.GetComponent<Label>()!.text);
+        Assert.Equal(DanishAboutMe("Viking1"), MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe);
+        Assert.NotNull(AssetBundleManager.Instance.LoadAsset("MarsTourJsonData"));
+        var record = DanishRecord;
+        Assert.True(record.IsDownloaded);
+        Assert.False(record.IsFailed);
+        Assert.Equal(record.VersionAvailable, record.VersionDownloaded);
+        Assert.Equal(AssetBundleManager.Instance.currBundleManifest!.GetAssetBundleHash("danish_mars_quillo_01").ToString(), record.VersionDownloaded);
+        Assert.False(AssetBundleManager.Instance.LastBundleFromCache);
+        var stored = Prefs.GetString(GameConfigData.PrefKey);
+        Assert.Contains("\"CurrentLanguage\":3", stored);
+        Assert.Contains("\"AssetBundleRef\":null", stored);
+        var selected = Assert.Single(MorvantilAnalyticsManager.History, e => e.Name == "LanguageSelected");
+        Assert.Equal("danish", selected.Properties["language_selected"]?.Raw);
+        Assert.Empty(app.E.Log.Errors);
+
+        // Second launch: no screen, the bundle comes from the cache, the catalogue is Danish again.
+        app.Relaunch();
+        Online(app);
+        bool syncScreenSeen = false, gateSeen = false;
+        Assert.True(app.RunUntil(() =>
+        {
+            syncScreenSeen |= ContentSteps.SyncScreen != null;
+            gateSeen |= AccountSteps.Gate != null;
+            return app.AtHome;
+        }, 30));
+        Assert.False(syncScreenSeen);
+        Assert.False(gateSeen);
+        Assert.True(AssetBundleManager.Instance.LastBundleFromCache);
+        Assert.Contains(app.E.Log.Entries, e => e.Message.StartsWith("Found cached version of danish_mars_quillo_01 version: " + record.VersionDownloaded));
+        Assert.Equal(DanishAboutMe("Viking1"), MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe);
+        Assert.Equal("Udforsk", Helper.FindDeepChild(app.H.Require("ExploreButton").transform, "Label")!.GetComponent<Label>()!.text);
+
+        // Back to English from the settings: the gate passes (solved on this run? no: a new run) and no screen is needed.
+        app.Press("SettingsButton");
+        Assert.True(app.RunUntil(() => app.H.Find("LanguageButton") != null));
+        app.H.Tap("LanguageButton");
+        Assert.True(app.RunUntil(() => AccountSteps.Gate != null || ContentSteps.LanguageScreen != null));
+        if (AccountSteps.Gate != null) app.H.SolveGate(AccountSteps.Gate);
+        Assert.True(app.RunUntil(() => ContentSteps.LanguageScreen != null));
+        Assert.True(ContentSteps.LanguageScreen!.backButton!.gameObject.activeSelf);
+        ContentSteps.WalkLanguageScreen(app.H, AppLanguages.English);
+        Assert.True(app.RunUntil(() => MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe != DanishAboutMe("Viking1"), 5));
+        Assert.Null(ContentSteps.SyncScreen);
+        Assert.Equal(AppLanguages.English, LanguageManager.CurrentLanguage);
+        Assert.StartsWith("I am Viking 1", MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe);
+        Assert.Equal(AppLanguages.Danish, GameConfig.GameConfigData.LastLanguage);
+        Assert.True(DanishRecord.IsDownloaded); // switching to English drops nothing
+        Assert.Empty(app.E.Log.Errors);
+    }
+
+    [Fact]
+    public void Backing_out_of_a_new_languages_sync_from_the_settings_puts_the_previous_language_back()
+    {
+        app.RunToHome();
+        app.Press("SettingsButton");
+        Assert.True(app.RunUntil(() => app.H.Find("LanguageButton") != null));
+        app.H.Tap("LanguageButton");
+        Assert.True(app.RunUntil(() => ContentSteps.LanguageScreen != null, 2)); // the gate was solved moments ago
+        ContentSteps.WalkLanguageScreen(app.H, AppLanguages.Korean);
+        Assert.True(app.RunUntil(() => ContentSteps.SyncScreen != null, 2));
+        var sync = ContentSteps.SyncScreen!;
+        Assert.Equal("다운로드", sync.continueButtonText!.text); // the new language's texts at once
+        Assert.True(sync.backButton!.gameObject.activeSelf);
+
+        app.H.TapChild(sync, "SyncBackButton");
+        app.H.RunFrames(2);
+        Assert.Null(ContentSteps.SyncScreen);
+        Assert.Equal(AppLanguages.English, LanguageManager.CurrentLanguage);
+        Assert.Equal("Download", LanguageManager.GetUIContentFromKey("continue"));
+        Assert.False(GameConfig.GameConfigData.GetAssetBundleDataForLang(AppLanguages.Korean)![0].StartedAttemptToDownload);
+        Assert.Equal(new[] { "korean", "english" },
+            MorvantilAnalyticsManager.History.Where(e => e.Name == "LanguageSelected").Select(e => e.Properties["language_selected"]?.Raw));
+        Assert.Empty(app.E.Log.Errors);
+    }
+
+    [Fact]
+    public void Offline_an_undownloaded_language_shows_the_offline_popup_until_the_network_is_back()
+    {
+        Online(app, false);
+        ChooseDanishOnFirstLaunch();
+        ContentSteps.ContinueSync(app.H);
+        Assert.True(app.RunUntil(() => InternetNeededPopupHandler.internetNeededPopupUI != null, 2));
+        var popup = InternetNeededPopupHandler.internetNeededPopupUI!;
+        Assert.False(popup.closeBtn!.gameObject.activeSelf); // the setup offers no way back
+        app.H.RunSeconds(5);
+        Assert.NotNull(InternetNeededPopupHandler.internetNeededPopupUI);
+        Assert.False(DanishRecord.StartedAttemptToDownload);
+
+        app.E.App.InternetOverride = true; // noticed within about 3 s, without a tap
+        Assert.True(app.RunUntil(() => InternetNeededPopupHandler.internetNeededPopupUI == null, 4));
+        app.RunToHome();
+        Assert.True(DanishRecord.IsDownloaded);
+        Assert.Equal(DanishAboutMe("Viking1"), MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe);
+    }
+
+    [Fact]
+    public void A_damaged_bundle_is_reported_and_the_content_stays_english_until_a_retry_succeeds()
+    {
+        // A host whose Danish archive no longer matches the hash its manifest lists.
+        var shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Bundles", "Android", "V1");
+        var host = Path.Combine(app.DataDir, "host");
+        var folder = Path.Combine(host, "Android");
+        Directory.CreateDirectory(folder);
+        foreach (var f in Directory.GetFiles(shipped)) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
+        var good = File.ReadAllBytes(Path.Combine(folder, "danish_mars_quillo_01"));
+        var bad = (byte[])good.Clone();
+        bad[bad.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(Path.Combine(folder, "danish_mars_quillo_01"), bad);
+        AssetBundleManager.NetworkConfigOverride = new MarsNetworkConfig
+        {
+            BundleDownloadFor = NetworkUrlType.Local,
+            LocalHostURLs = { new RemoteHostConfig { Name = "Test", URL = host + "/" } },
+        };
+
+        ChooseDanishOnFirstLaunch();
+        ContentSteps.ContinueSync(app.H);
+        var sync = ContentSteps.SyncScreen!;
+        Assert.True(app.RunUntil(() => sync.syncStartPopup!.activeSelf, 30), "the failure was not shown");
+        Assert.True(sync.syncFailIconObj!.activeSelf);
+        Assert.Equal("Prøv igen", sync.continueButtonText!.text);
+        Assert.Contains(app.E.Log.Warnings, w => w.StartsWith("Failed to download AssetBundle - from url : ") && w.Contains("hash mismatch"));
+        Assert.True(DanishRecord.IsFailed);
+        Assert.False(DanishRecord.IsDownloaded);
+        Assert.Null(AssetBundleManager.Instance.currAssetBundleList);
+        Assert.Null(AssetBundleManager.Instance.LoadAsset("MarsMainHash"));
+        Assert.StartsWith("I am Viking 1", MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe);
+        Assert.False(app.AtHome);
+        Assert.Empty(app.E.Log.Errors);
+
+        // The host is mended; retry starts over from the manifest and gets through.
+        File.WriteAllBytes(Path.Combine(folder, "danish_mars_quillo_01"), good);
+        ContentSteps.ContinueSync(app.H);
+        app.RunToHome();
+        Assert.Equal(DanishAboutMe("Viking1"), MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe);
+        Assert.True(DanishRecord.IsDownloaded);
+    }
+}
+
+/// <summary>The language screen from the settings: the gate, back and done on the current language change nothing.</summary>
+[Collection("app")]
+public sealed class LanguageScreenTests : IDisposable
+{
+    readonly AppRun app = new();
+    public void Dispose() => app.Dispose();
+
+    readonly List<(bool back, bool changed)> results = new();
+
+    void Open()
+    {
+        Quillo.Mars.LanguageSelection.LanguageSelectionHandler.OnLanguageSelectionCompleted += Completed;
+        Quillo.Mars.LanguageSelection.LanguageSelectionHandler.ShowLanguageSelection(false);
+        Assert.True(app.RunUntil(() => ContentSteps.LanguageScreen != null, 2)); // solved at first run: the skippable gate passes
+    }
+
+    void Completed(bool back, bool changed)
+    {
+        Quillo.Mars.LanguageSelection.LanguageSelectionHandler.OnLanguageSelectionCompleted -= Completed;
+        results.Add((back, changed));
+    }
+
+    [Fact]
+    public void Back_and_done_on_the_current_language_change_nothing_and_send_nothing()
+    {
+        app.RunToHome();
+        var stored = Prefs.GetString(GameConfigData.PrefKey);
+
+        Open();
+        var screen = ContentSteps.LanguageScreen!;
+        Assert.True(screen.backButton!.gameObject.activeSelf);
+        Assert.Equal(AppLanguages.English, screen.selectedItem!.AppLanguage);
+        app.H.TapChild(screen, "LanguageButton_Korean");
+        app.H.RunFrames(1);
+        Assert.Equal(AppLanguages.Korean, screen.selectedItem!.AppLanguage);
+        Assert.Equal(screen.buttons.Single(b => b.AppLanguage == AppLanguages.Korean).enabledColor,
+            screen.buttons.Single(b => b.AppLanguage == AppLanguages.Korean).bgImg!.color);
+        Assert.Equal(screen.buttons[0].disabledColor, screen.buttons[0].bgImg!.color);
+        app.H.TapChild(screen, "LanguageBackButton");
+        app.H.RunFrames(1);
+
+        Open();
+        app.H.TapChild(ContentSteps.LanguageScreen!, "LanguageDoneButton");
+        app.H.RunFrames(1);
+
+        Assert.Equal(new[] { (true, false), (false, false) }, results);
+        Assert.Null(ContentSteps.LanguageScreen);
+        Assert.Equal(AppLanguages.English, LanguageManager.CurrentLanguage);
+        Assert.Equal(stored, Prefs.GetString(GameConfigData.PrefKey));
+        Assert.DoesNotContain(MorvantilAnalyticsManager.History, e => e.Name == "LanguageSelected");
+    }
+
+    [Fact]
+    public void A_language_change_switches_texts_and_fonts_at_once_and_records_the_previous_language()
+    {
+        app.RunToHome();
+        Open();
+        app.H.TapChild(ContentSteps.LanguageScreen!, "LanguageButton_Japanese");
+        app.H.TapChild(ContentSteps.LanguageScreen!, "LanguageDoneButton");
+        app.H.RunFrames(1);
+        Assert.Equal(new[] { (false, true) }, results);
+        Assert.Equal(AppLanguages.Japanese, LanguageManager.CurrentLanguage);
+        Assert.Equal(AppLanguages.English, GameConfig.GameConfigData.LastLanguage);
+        Assert.Equal(AppLanguages.Japanese, FontUpdater.FontsLanguage);
+        Assert.Equal("ことばをえらんでね", LanguageManager.GetUIContentFromKey("language_selection_title"));
+        var selected = Assert.Single(MorvantilAnalyticsManager.History, e => e.Name == "LanguageSelected");
+        Assert.Equal("japanese", selected.Properties["language_selected"]?.Raw);
+        Assert.Equal("japanese", MorvantilAnalyticsManager.SuperProperties["CurrentLanguage"].Raw);
+    }
+}
