@@ -1,0 +1,148 @@
+using Platform;
+
+namespace Quillo.Mars.Mission;
+
+/// <summary>
+/// Keeps the missions' progress for the main mission scene: which mission and step are current,
+/// and which are done. Progress always follows the game state that was last set up and is saved at once.
+/// </summary>
+public sealed class MissionProgressController : Behaviour
+{
+    static MissionProgressController? instance;
+    static MissionProgressController() => Engine.RegisterStaticReset(() => { instance = null; startMissionId = 0; });
+
+    public static MissionProgressController? Instance => instance;
+
+    /// <summary>The mission to start from when none is current.</summary>
+    public static int startMissionId;
+
+    /// <summary>The missions of a new game.</summary>
+    public MissionsData? initialMissionsData;
+    public MissionsData missionsData = new();
+
+    public MissionData? currentMissionData { get; private set; }
+    public SubMissionData? currentSubMissionData { get; private set; }
+
+    protected override void Awake()
+    {
+        if (instance == null) instance = this;
+        SetMissionProgressSavedData();
+    }
+
+    public void SetMissionProgressSavedData()
+    {
+        initialMissionsData ??= MissionDefinitions.Create();
+        string stored = MissionMarsPrefHandler.GetSavedState(MissionMarsPrefHandler.MarsMissionsStatePrefKey);
+        MissionsData? data = null;
+        if (stored.Length > 0)
+        {
+            data = MissionsData.FromJson(stored, out var problem);
+            if (data == null)
+                Log.Warning($"[MissionProgressController/SetMissionProgressSavedData] : stored missions are unreadable ({problem}), starting from the first mission");
+        }
+        missionsData = data ?? initialMissionsData;
+
+        currentMissionData = missionsData.missionsData.FirstOrDefault(m => m.missionState == MissionState.CURRENT);
+        currentSubMissionData = currentMissionData?.subMissionsData.FirstOrDefault(s => s.missionState == MissionState.CURRENT);
+        if (currentMissionData == null) UpdateToNextMissionData(startMissionId);
+        if (currentSubMissionData == null && currentMissionData != null)
+        {
+            currentSubMissionData = GetSubMissionData(currentMissionData.missionId, currentMissionData.firstSubMissionId);
+            if (currentMissionData.missionState == MissionState.COMPLETED)
+                currentSubMissionData = currentMissionData.subMissionsData.FirstOrDefault(s => s.missionState != MissionState.COMPLETED) ?? currentSubMissionData;
+        }
+    }
+
+    public void SaveMissionProgressData() =>
+        MissionMarsPrefHandler.SaveState(MissionMarsPrefHandler.MarsMissionsStatePrefKey, missionsData.ToJson());
+
+    /// <summary>Makes the step of the given state current, everything before it done, everything after it not reached; saves.</summary>
+    public void UpdateProgressState(MarsGameState gameState)
+    {
+        var step = MissionDefinitions.StepOf(gameState);
+        if (step is { } s)
+        {
+            currentMissionData = s.mission < 0 ? null : GetMissionDataForId(s.mission);
+            currentSubMissionData = s.mission < 0 ? null : GetSubMissionData(s.mission, s.subMission);
+        }
+
+        if (currentMissionData != null && currentSubMissionData != null)
+        {
+            int mId = currentMissionData.missionId, sId = currentSubMissionData.subMissionId;
+            foreach (var m in missionsData.missionsData)
+            {
+                if (m.missionId < mId) SetAll(m, MissionState.COMPLETED);
+                else if (m.missionId > mId) SetAll(m, MissionState.NOT_THERE);
+                else
+                {
+                    m.missionState = MissionState.CURRENT;
+                    foreach (var sub in m.subMissionsData)
+                        sub.missionState = sub.subMissionId < sId ? MissionState.COMPLETED
+                            : sub.subMissionId == sId ? MissionState.CURRENT : MissionState.NOT_THERE;
+                }
+            }
+        }
+        else
+        {
+            foreach (var m in missionsData.missionsData) SetAll(m, MissionState.COMPLETED);
+        }
+        SaveMissionProgressData();
+    }
+
+    static void SetAll(MissionData m, MissionState state)
+    {
+        m.missionState = state;
+        foreach (var sub in m.subMissionsData) sub.missionState = state;
+    }
+
+    /// <summary>Moves to the next step, or the next mission; false when the story has no step left. Does not save.</summary>
+    public bool UpdateToNextMissionData(int defMissionId = 0)
+    {
+        if (currentMissionData != null)
+        {
+            if (currentSubMissionData != null && currentSubMissionData.nextSubMissionId != -1)
+            {
+                currentSubMissionData = GetSubMissionData(currentMissionData.missionId, currentSubMissionData.nextSubMissionId);
+                return true;
+            }
+            if (currentMissionData.nextMissionId == -1) { Clear(); return false; }
+            currentMissionData.missionState = MissionState.COMPLETED;
+            return Begin(currentMissionData.nextMissionId);
+        }
+
+        currentMissionData = GetMissionDataForId(defMissionId);
+        if (currentMissionData != null && currentMissionData.missionState == MissionState.NOT_THERE)
+        {
+            currentSubMissionData = currentMissionData.subMissionsData.FirstOrDefault();
+            return true;
+        }
+        var lastCompleted = missionsData.missionsData.LastOrDefault(m => m.missionState == MissionState.COMPLETED);
+        if (lastCompleted == null || lastCompleted.nextMissionId == -1) { Clear(); return false; }
+        return Begin(lastCompleted.nextMissionId);
+    }
+
+    bool Begin(int missionId)
+    {
+        currentMissionData = GetMissionDataForId(missionId);
+        if (currentMissionData == null) { Clear(); return false; }
+        currentMissionData.missionState = MissionState.CURRENT;
+        currentSubMissionData = GetSubMissionData(missionId, currentMissionData.firstSubMissionId);
+        return true;
+    }
+
+    void Clear() { currentMissionData = null; currentSubMissionData = null; }
+
+    public MissionData? GetMissionDataForId(int missionId) =>
+        missionsData.missionsData.FirstOrDefault(m => m.missionId == missionId);
+
+    public SubMissionData? GetSubMissionData(int missionId, int subMissionId) =>
+        missionsData.missionsData.Where(m => m.missionId == missionId)
+            .SelectMany(m => m.subMissionsData).FirstOrDefault(s => s.subMissionId == subMissionId);
+
+    public void UpdateMissionData(MissionData updatedMissionData)
+    {
+        var list = missionsData.missionsData;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].missionId == updatedMissionData.missionId) list[i] = updatedMissionData;
+    }
+}

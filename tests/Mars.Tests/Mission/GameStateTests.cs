@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Text.Json;
+using Platform;
+using Quillo.Mars.Mission;
+
+namespace Mars.Tests.Mission;
+
+[Collection("app")]
+public sealed class GameStateTests
+{
+    const string Key = "mars_game_state";
+
+    static int StoredState(MissionStage s) => JsonDocument.Parse(s.Stored(Key)).RootElement.GetProperty("marsGameState").GetInt32();
+
+    [Fact]
+    public void Advancing_walks_the_played_chain_from_the_intro_to_free_roam_saving_every_step()
+    {
+        using var s = new MissionStage();
+        Assert.Equal(MarsGameState.GAME_INTRO, s.Game.currentGameState);
+        var walked = new List<int> { (int)s.Game.currentGameState };
+        for (int i = 0; i < 20 && s.Game.currentGameState != MarsGameState.FREE_ROAM; i++)
+        {
+            s.Game.SwitchGameState();
+            walked.Add((int)s.Game.currentGameState);
+            Assert.Equal(walked[^1], StoredState(s));
+        }
+        Assert.Equal("1 2 3 4 5 6 7 8 10 11 12 15 16 17 18 19 0", string.Join(" ", walked));
+
+        s.Game.SwitchGameState(); // the end of the story stays put, and is still saved
+        Assert.Equal(MarsGameState.FREE_ROAM, s.Game.currentGameState);
+        Assert.Equal(0, StoredState(s));
+    }
+
+    [Fact]
+    public void Every_state_moves_forward_by_its_successor_and_never_back()
+    {
+        var expected = new Dictionary<int, int>
+        {
+            [1] = 2, [2] = 3, [3] = 4, [4] = 5, [5] = 6, [6] = 7, [7] = 8, [8] = 10, [9] = 10, [10] = 11,
+            [11] = 12, [12] = 15, [13] = 14, [14] = 16, [15] = 16, [16] = 17, [17] = 18, [18] = 19, [19] = 0,
+            [0] = 0, [-1] = -1,
+        };
+        foreach (var (from, to) in expected)
+        {
+            var next = (int)MarsGameStateFlow.Next((MarsGameState)from);
+            Assert.True(next == to, $"{from} went to {next}, expected {to}");
+            Assert.True(next == 0 || next >= from, $"{from} went back to {next}");
+        }
+        Assert.Equal(Enum.GetValues<MarsGameState>().Select(v => (int)v).Order(), expected.Keys.Order());
+    }
+
+    [Fact]
+    public void The_saved_game_survives_a_restart_with_its_exact_stored_form()
+    {
+        using var s = new MissionStage();
+        Assert.Equal("{\"marsGameState\":1,\"playerInventoryItems\":[],\"currentO2Level\":50,\"currentHLevel\":0,"
+            + "\"playerPosition\":{\"x\":0,\"y\":0,\"z\":0},\"roverPosition\":{\"x\":0,\"y\":0,\"z\":0}}",
+            s.Game.marsSaveGameData.ToJson());
+
+        s.Game.currentGameState = MarsGameState.FIND_O2_CYLINDER; // an old save's off-chain state
+        var crystal = new InventoryItemDatas
+        {
+            collectionType = ItemType.H2O_CRYSTAL, inventoryImageName = "mission-mars-inventory-crystal", inventoryItemName = "inventory_h2o_crystal",
+            itemDatas = { new() { itemType = ItemType.OXYGEN, value = 40 }, new() { itemType = ItemType.HYDROGEN, value = 10 } },
+        };
+        s.Game.marsSaveGameData.currentHLevel = 7.5f;
+        s.Game.marsSaveGameData.roverPosition = new Vector3(1, 2, -3);
+        s.Game.UpdateInventoryItem(true, crystal);
+        s.Game.UpdateInventoryItem(false, new InventoryItemDatas()); // not carried: nothing removed, still saved
+        s.H.RunFrames(1);
+
+        s.Restart();
+        var g = s.Game.marsSaveGameData;
+        Assert.Equal(MarsGameState.FIND_O2_CYLINDER, g.marsGameState);
+        Assert.Equal(7.5f, g.currentHLevel);
+        Assert.Equal(new Vector3(1, 2, -3), g.roverPosition);
+        var item = Assert.Single(g.playerInventoryItems);
+        Assert.Equal(ItemType.H2O_CRYSTAL, item.collectionType);
+        Assert.Equal("OXYGEN:40 HYDROGEN:10", string.Join(" ", item.itemDatas.Select(d => $"{d.itemType}:{d.value}")));
+
+        s.Game.SwitchGameState();
+        s.Game.SwitchGameState();
+        s.H.RunFrames(1);
+        s.Restart();
+        Assert.Equal(MarsGameState.GO_TO_LAST_J_LOCATION, s.Game.currentGameState);
+    }
+
+    [Theory]
+    [InlineData(10f, 25f)]
+    [InlineData(30f, 30f)]
+    public void Low_oxygen_comes_back_at_25(float stored, float loaded)
+    {
+        using var s = new MissionStage(() => Prefs.SetString(Key, $"{{\"marsGameState\":7,\"currentO2Level\":{stored}}}"));
+        Assert.Equal(MarsGameState.FIX_TOWER, s.Game.currentGameState);
+        Assert.Equal(loaded, s.Game.marsSaveGameData.currentO2Level);
+        Assert.Contains($"\"currentO2Level\":{stored}", s.Stored(Key)); // memory only, until the next save
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"marsGameState\":")]
+    [InlineData("{\"marsGameState\":42}")]
+    [InlineData("{\"marsGameState\":\"LANDING\"}")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    [InlineData("{\"marsGameState\":5,\"playerPosition\":7}")]
+    public void An_unreadable_save_starts_a_new_game_with_a_warning(string stored)
+    {
+        using var s = new MissionStage(() => Prefs.SetString(Key, stored));
+        var g = s.Game.marsSaveGameData;
+        Assert.Equal(MarsGameState.GAME_INTRO, g.marsGameState);
+        Assert.Equal(50f, g.currentO2Level);
+        Assert.Empty(g.playerInventoryItems);
+        Assert.Contains(s.E.Log.Warnings, w => w.Contains("MarsGameStateManager") && w.Contains("new game"));
+        Assert.Empty(s.E.Log.Errors);
+
+        s.Game.SwitchGameState(); // play goes on and overwrites the broken text
+        Assert.Equal(2, StoredState(s));
+    }
+}
