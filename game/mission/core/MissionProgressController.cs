@@ -40,7 +40,8 @@ public sealed class MissionProgressController : Behaviour
             if (data == null)
                 Log.Warning($"[MissionProgressController/SetMissionProgressSavedData] : stored missions are unreadable ({problem}), starting from the first mission");
         }
-        missionsData = data ?? initialMissionsData;
+        // A copy, so progress made in this session never leaks into the next new game (a story restart).
+        missionsData = data ?? MissionsData.FromJson(initialMissionsData.ToJson(), out _) ?? MissionDefinitions.Create();
 
         currentMissionData = missionsData.missionsData.FirstOrDefault(m => m.missionState == MissionState.CURRENT);
         currentSubMissionData = currentMissionData?.subMissionsData.FirstOrDefault(s => s.missionState == MissionState.CURRENT);

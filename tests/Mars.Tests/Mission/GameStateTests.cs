@@ -118,3 +118,27 @@ public sealed class GameStateTests
         Assert.Equal(2, StoredState(s));
     }
 }
+
+[Collection("app")]
+public sealed class RestartTests
+{
+    [Fact]
+    public void A_story_restart_forgets_every_mission_key_and_starts_over()
+    {
+        using var s = new MissionStage();
+        s.Game.currentGameState = MarsGameState.FIX_TOWER_08;
+        s.Progress.UpdateProgressState(MarsGameState.FIX_TOWER_08);
+        Prefs.SetString("tower_08_state", "{\"currentState\":1}");
+        Prefs.SetString("unrelated", "kept");
+
+        s.Game.ClearPrefs();
+        s.Game.SetSavedDataState();
+        s.Progress.SetMissionProgressSavedData();
+
+        Assert.All(MissionMarsPrefHandler.AllKeys, k => Assert.False(Prefs.HasKey(k), k));
+        Assert.Equal("kept", Prefs.GetString("unrelated"));
+        Assert.Equal(MarsGameState.GAME_INTRO, s.Game.currentGameState);
+        Assert.Equal(0, s.Progress.currentMissionData!.missionId);
+        Assert.Equal(0, s.Progress.currentSubMissionData!.subMissionId);
+    }
+}
