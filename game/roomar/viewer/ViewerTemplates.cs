@@ -153,7 +153,7 @@ public static class ViewerTemplates
 
         var toggle = MarsUi.Button("ModelSelectButton", holder.transform, White, 70, () => { }, 0).At(1, 1, 0, 0, 160, 150);
         var img = toggle.GetComponent<Image>()!;
-        var shadow = UI.Image("Shadow", toggle.transform, new Color(0, 0, 0, 0));
+        var shadow = UI.Panel("Shadow", toggle.transform, new Color(0, 0, 0, 0), 74);
         shadow.rectTransform.Stretch(-6, -10, -6, 2);
         shadow.transform.SetAsFirstSibling();
         var inner = UI.Panel("Inner", toggle.transform, new Color(0, 0, 0, 0), 56);
