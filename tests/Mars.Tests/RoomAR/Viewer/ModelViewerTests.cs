@@ -35,7 +35,15 @@ public sealed class ModelViewerTests : IDisposable
     [Fact]
     public void The_first_floor_places_the_first_model_ahead_of_the_camera_and_opens_the_side_bar()
     {
+        // Helper voice-overs stop counting at ten plays.
+        Prefs.SetInt("ARModeHelperAudio1", 9);
+        Prefs.SetInt("ARModeHelperAudio2", 10);
         OpenAndPlace();
+        Assert.Equal(10, Prefs.GetInt("ARModeHelperAudio1"));
+        Assert.True(MarsARKitUIManager.PlayedHelperAudio1);
+        Assert.Equal(0, Ui.PlayHelperAuido2());
+        Assert.Equal(10, Prefs.GetInt("ARModeHelperAudio2"));
+        Assert.False(MarsARKitUIManager.PlayedHelperAudio2);
         var holder = Core.spwanedObject!.transform;
         Assert.Equal(Core.FirstModelKey + "_holder", holder.gameObject.name);
         Assert.Equal(MarsDataHandler.DictKeyToMarsDataMap.Keys.First(), Core.FirstModelKey);
@@ -57,6 +65,23 @@ public sealed class ModelViewerTests : IDisposable
         Assert.Null(Ui.ScanHelpPopup);
         Assert.True(app.RunUntil(() => Bar.IsSideBarOpen && Bar.SelectingModel, 3));
         Assert.True(app.RunUntil(() => !Core.SpawnedPlaneObjs[0].GetComponent<MeshRenderer>()!.enabled, 3));
+
+        // Closer than a metre raises one too-close popup and pauses plane detection until the child steps back.
+        var back = cam.position;
+        cam.position = holder.position + new Vector3(0.3f, 0.5f, 0);
+        app.H.RunFrames(3);
+        var popup = Ui.TooClosePopup;
+        Assert.NotNull(popup);
+        Assert.True(Core.toCloseToModel);
+        Assert.False(Core.planeManager!.enabled);
+        app.H.RunFrames(3);
+        Assert.Same(popup, Ui.TooClosePopup);
+        Assert.Single(EngineObject.FindObjectsOfType<MarsARPopupView>(), p => p.name.StartsWith("ToCloseToModelPopup"));
+        cam.position = back;
+        app.H.RunFrames(3);
+        Assert.False(Core.toCloseToModel);
+        Assert.True(Core.planeManager.enabled);
+        Assert.Null(Ui.TooClosePopup);
     }
 
     [Fact]
