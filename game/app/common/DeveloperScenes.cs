@@ -16,6 +16,7 @@ public static class DeveloperScenes
     {
         engine.Scenes.Register(GLOW_TEST, _ => BuildGlowTest());
         LockModev2.LockModeDemo.Register(engine);
+        ARKitMode.ViewerTemplates.Register(engine);
     }
 
     static void BuildGlowTest()
