@@ -12,6 +12,18 @@ namespace Quillo.Mars;
 /// </summary>
 public static class ArSpaceTemplates
 {
+    /// <summary>The warm key light and cool fill of the simulated room; the AR model viewer shares them.</summary>
+    internal static void BuildRoomLights()
+    {
+        var sun = new GameObject("RoomLight").AddComponent<Light>();
+        sun.transform.rotation = Vec.Euler(50, 30, 0);
+        sun.intensity = 1.1f;
+        var fill = new GameObject("RoomFillLight").AddComponent<Light>();
+        fill.transform.rotation = Vec.Euler(30, 210, 0);
+        fill.intensity = 0.45f;
+        fill.color = new Color(0.75f, 0.82f, 1f);
+    }
+
     public const string LIST_ITEM_TEMPLATE = "ar-space-list-item";
     const string TITLE_FONT = MarsTemplates.TITLE_FONT, BODY_FONT = MarsTemplates.BODY_FONT;
     static readonly Color White = Color.white, Ink = MarsTemplates.Ink, Card = new(0.07f, 0.09f, 0.22f, 0.86f);
@@ -57,13 +69,7 @@ public static class ArSpaceTemplates
         cam.depth = 2;
         camGo.AddComponent<ARCameraController>();
         raycast.arCamera = cam;
-        var sun = new GameObject("RoomLight").AddComponent<Light>();
-        sun.transform.rotation = Vec.Euler(50, 30, 0);
-        sun.intensity = 1.1f;
-        var fill = new GameObject("RoomFillLight").AddComponent<Light>();
-        fill.transform.rotation = Vec.Euler(30, 210, 0);
-        fill.intensity = 0.45f;
-        fill.color = new Color(0.75f, 0.82f, 1f);
+        BuildRoomLights();
         _ = session; _ = planes;
 
         var place = new GameObject("ARPlaceObject").AddComponent<ARPlaceObject>();

@@ -58,13 +58,7 @@ public static class ViewerTemplates
         cam.farClipPlane = 100f;
         camGo.AddComponent<ARCameraController>();
         raycast.arCamera = cam;
-        var sun = new GameObject("RoomLight").AddComponent<Light>();
-        sun.transform.rotation = Vec.Euler(50, 30, 0);
-        sun.intensity = 1.1f;
-        var fill = new GameObject("RoomFillLight").AddComponent<Light>();
-        fill.transform.rotation = Vec.Euler(30, 210, 0);
-        fill.intensity = 0.45f;
-        fill.color = new Color(0.75f, 0.82f, 1f);
+        ArSpaceTemplates.BuildRoomLights();
 
         // The screens wake first: the core hands them the model list as it wakes.
         var canvas = BuildScreens();
