@@ -73,7 +73,7 @@ public sealed class ReachMarsController : Behaviour
             if (FlightUi.OpenProgressPopup(() => OnStartMissionSetupState(gameState, checkForState))) return;
         }
         Log.Info(string.Format("[{0}] : Setting up gameState : {1}", "ReachMarsController/SetupMissionState", gameState));
-        if (missionGameObject != null) { EngineObject.Destroy(missionGameObject); missionGameObject = null; }
+        RemoveSegment();
         skippedGame = false;
         ShowMainCamera(true);
         lightObj?.SetActive(true);
@@ -102,6 +102,18 @@ public sealed class ReachMarsController : Behaviour
                 FlightUi.ShowMissionObjectiveButton(true);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The previous segment goes out of play at once: destroyed only at the end of the frame, it would otherwise
+    /// stand beside the new one for that frame, where look-ups by name and its own steps could still find it.
+    /// </summary>
+    void RemoveSegment()
+    {
+        if (missionGameObject == null) { missionGameObject = null; return; }
+        missionGameObject.SetActive(false);
+        EngineObject.Destroy(missionGameObject);
+        missionGameObject = null;
     }
 
     void ShowMainCamera(bool on) { if (mainCamera != null) mainCamera.gameObject.SetActive(on); }
@@ -137,7 +149,7 @@ public sealed class ReachMarsController : Behaviour
                     if (!playedDetachAnim)
                     {
                         yield return Wait.Seconds(0.7f);
-                        if (missionGameObject != null) { EngineObject.Destroy(missionGameObject); missionGameObject = null; }
+                        RemoveSegment();
                         FlightUi.ShowHomeButton(false);
                         FlightUi.ShowMissionObjectiveButton(false);
                         yield return PlayEnterMarsDetachAnimation();

@@ -96,7 +96,9 @@ public sealed class EnterOrbitHandler : Behaviour
         velocityPanel?.gameObject.SetActive(true);
         enterOrbitNavigator?.PushTrusht();
         if (permissibleVelocityText != null) permissibleVelocityText.text = enterOrbitPermissibleVelocity.ToString(CultureInfo.InvariantCulture);
-        gameCamera = Helper.FindDeepChild(transform.root, "Camera")?.GetComponent<Camera>();
+        // The segment's own camera: under the scene's root a replay would find the previous try's, destroyed
+        // at the end of this frame, and the view test would never run again.
+        gameCamera = Helper.FindDeepChild(transform, "Camera")?.GetComponent<Camera>();
         if (thrustValueSlider != null) { thrustValueSlider.transform.parent?.gameObject.SetActive(true); thrustValueSlider.value = thrustIntensity; }
         SetThrustValueText(thrustIntensity);
     }

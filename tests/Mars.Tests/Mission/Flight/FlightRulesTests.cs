@@ -59,6 +59,32 @@ public class FlightRulesTests
         Assert.Equal(3, rig.Reports.Count);
     }
 
+    /// <summary>
+    /// Try again builds the segment afresh: the tenth try of a left-alone flight ends as the first did, at the
+    /// same moment (one seed draws every try alike). The previous try's objects, destroyed only at the end of
+    /// the frame the replay is set up in, must not be taken for the new try's (its camera was, and the view
+    /// test of every replay ran against a destroyed camera: no result ever came).
+    /// </summary>
+    [Theory]
+    [InlineData(MarsGameState.NAVIGATE)]
+    [InlineData(MarsGameState.ENTER_ORBIT)]
+    [InlineData(MarsGameState.LANDING)]
+    public void Every_try_again_plays_as_the_first_try(MarsGameState state)
+    {
+        using var rig = new FlightRig();
+        var tries = new List<(string message, float seconds)>();
+        for (int i = 0; i < 10; i++)
+        {
+            rig.SetUp(state);
+            float start = Time.time;
+            int n = rig.Results.Count;
+            Assert.True(rig.RunUntil(() => rig.Results.Count > n, 120f), $"try {i + 1} of {state}: no result");
+            tries.Add((rig.Results[^1].message, Time.time - start));
+            Assert.Equal(tries[0].message, tries[i].message);
+            Assert.True(MathF.Abs(tries[0].seconds - tries[i].seconds) < 0.1f, $"try {i + 1} took {tries[i].seconds} s, the first {tries[0].seconds} s");
+        }
+    }
+
     [Fact]
     public void After_an_orbit_result_space_does_nothing_and_a_failure_plays_no_detach()
     {
