@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Narration;
 
@@ -28,7 +29,7 @@ public sealed record NarrationLine(string Key, string Folder, string? Text, stri
 /// made from the language's catalogue, the tour's landforms from its tour data and the mission texts from its
 /// mission table. Language-neutral sounds on the narration channel ("sounds") are copied, not spoken.
 /// </summary>
-public sealed class NarrationScript
+public sealed partial class NarrationScript
 {
     public const string VoFolder = "Audios/Vos";
     public const string LockModeFolder = "LockModeAudios";
@@ -154,14 +155,17 @@ public sealed class NarrationScript
         if (d == null) return null;
         int type = (int?)d["Type"] ?? -1, status = (int?)d["Status"] ?? -1;
         var arrived = type == 1 ? t("arrived.orbit") : t("arrived.landed");
-        return t("details")
+        var line = t("details")
             .Replace("{name}", (string?)d["Name"]).Replace("{organization}", (string?)d["Organization"]).Replace("{country}", (string?)d["Country"])
             .Replace("{type}", t(type switch { 0 => "type.lander", 1 => "type.orbiter", _ => "type.rover" }))
             .Replace("{launched}", (string?)d["LaunchDate"])
             .Replace("{arrived}", arrived.Replace("{place}", (string?)d["LandingLocation"]).Replace("{date}", (string?)d["LandingDate"]))
-            .Replace("{status}", t(status switch { 0 => "status.active", 1 => "status.complete", _ => "status.none" }))
-            .Trim();
+            .Replace("{status}", t(status switch { 0 => "status.active", 1 => "status.complete", _ => "status.none" }));
+        // A date that ends in an abbreviation ("1975 г.") already carries the full stop the template puts after it.
+        return DoubledStop().Replace(line, ".").Trim();
     }
+
+    [GeneratedRegex(@"(?<!\.)\.\.(?!\.)")] private static partial Regex DoubledStop();
 
     /// <summary>
     /// The size the AR tape shows, as words: feet for English, otherwise metres rounded as the tape rounds them
