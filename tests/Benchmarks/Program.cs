@@ -30,15 +30,13 @@ using (var e = new Engine(opts))
 Directory.Delete(dir, true);
 MissionEntry.Run();
 
-// Content bundles from the local folder host (the shipped streaming assets): a cold load (empty cache: copy, hash
+// Content bundles from the local folder host (the streaming assets the build made): a cold load (empty cache: copy, hash
 // check, archive check, caching), then taking out every clip as narration does, then a warm load from the cache.
 // The content sync's deliberate 5-10 s wait per bundle comes on top of these.
-var repo = new DirectoryInfo(AppContext.BaseDirectory);
-while (repo != null && !File.Exists(Path.Combine(repo.FullName, "Mars.slnx"))) repo = repo.Parent;
 var cacheDir = Path.Combine(Path.GetTempPath(), "bench-bundles-" + Guid.NewGuid().ToString("N"));
 using (var e = new Engine(new EngineOptions { AppName = "Bench", DataDir = cacheDir, AssetsRoot = cacheDir }))
 {
-    var host = BundleHost.Folder(Path.Combine(repo!.FullName, "assets", "StreamingAssets", "Bundles", "Android", "V1"));
+    var host = BundleHost.Folder(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Bundles", "Android", "V1"));
     static T Done<T>(T request) where T : IAwaitable { while (!request.IsDone) Thread.Sleep(0); return request; }
     var manifest = Done(BundleLoader.LoadManifest(host)).Bundle!.LoadAsset<BundleManifest>(BundleManifest.AssetName)!;
     foreach (var entry in manifest.Bundles)

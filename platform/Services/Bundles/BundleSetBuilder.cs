@@ -53,8 +53,14 @@ public static class BundleSetBuilder
     static void WriteIfChanged(string path, byte[] data)
     {
         if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(data)) return;
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, data);
-        File.Move(temp, path, overwrite: true);
+        // A temporary name of this writer's own, then a rename: two builders on one folder never write into each
+        // other's file, and a reader sees the old bundle or the new one, never half of one.
+        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            File.WriteAllBytes(temp, data);
+            File.Move(temp, path, overwrite: true);
+        }
+        finally { File.Delete(temp); }
     }
 }

@@ -167,20 +167,33 @@ public sealed class AssetBundleManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_bundles_are_built_from_the_content_folder()
+    public void The_build_ships_the_bundles_the_builder_makes_from_the_content_folder_byte_for_byte()
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Mars.slnx"))) root = root.Parent;
         Assert.NotNull(root);
-        var shipped = Path.Combine(root.FullName, "assets", "StreamingAssets", "Bundles", "Android", "V1");
-        var rebuilt = Path.Combine(dir, "rebuilt");
-        var result = BundleSetBuilder.Build(Path.Combine(root.FullName, "content"), rebuilt);
-        Assert.Empty(result.Skipped);
-        Assert.Equal(7, result.Manifest.Bundles.Count);
-        foreach (var file in Directory.GetFiles(rebuilt))
-            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(shipped, Path.GetFileName(file)))),
-                $"{Path.GetFileName(file)} is stale: rebuild with tools/bundles/BundleBuilder (see content/README.md)");
+        var content = Path.Combine(root.FullName, "content");
+        // Built by the build step, in another process, before this test ran.
+        var shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Bundles", "Android", "V1");
+        var first = BundleSetBuilder.Build(content, Path.Combine(dir, "first"));
+        var second = BundleSetBuilder.Build(content, Path.Combine(dir, "second"));
+        Assert.Empty(first.Skipped);
+        Assert.Equal(7, first.Manifest.Bundles.Count);
+        Assert.Equal(first.Manifest.Bundles, second.Manifest.Bundles);
+
+        static string[] Names(string folder) => Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        var names = Names(Path.Combine(dir, "first"));
+        Assert.Equal(first.Manifest.GetAllAssetBundles().Append(BundleManifest.DefaultPlatform).Order(StringComparer.Ordinal), names);
+        Assert.Equal(names, Names(Path.Combine(dir, "second")));
+        Assert.Equal(names, Names(shipped));
+        foreach (var name in names)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(dir, "first", name));
+            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir, "second", name))), $"{name} differs between two builds");
+            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(shipped, name))),
+                $"the build's {name} is not what the builder makes of content/ (the build step did not run?)");
+        }
         // Texts and narration: a few megabytes a language, small enough to fetch on a phone.
-        Assert.All(result.Manifest.Bundles, b => Assert.True(b.Size < 12 * 1024 * 1024, $"{b.Name} is {b.Size} bytes"));
+        Assert.All(first.Manifest.Bundles, b => Assert.True(b.Size < 12 * 1024 * 1024, $"{b.Name} is {b.Size} bytes"));
     }
 }

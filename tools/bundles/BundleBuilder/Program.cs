@@ -24,6 +24,7 @@ if (positional.Count != 2)
 
 try
 {
+    using var held = LockOutput(positional[1]);
     var result = BundleSetBuilder.Build(positional[0], positional[1], platform, suffix);
     foreach (var b in result.Manifest.Bundles)
         Console.WriteLine($"{b.Name}  {b.Hash}  {b.Size / 1024.0 / 1024.0:0.00} MB");
@@ -35,4 +36,18 @@ catch (Exception ex) when (ex is IOException or ArgumentException or Unauthorize
 {
     Console.Error.WriteLine("Bundle build failed: " + ex.Message);
     return 1;
+}
+
+// One builder at a time on an output folder (parallel builds, a build inside a test): the others wait their turn
+// and then find the bundles already written. The operating system lets go of the lock if a builder dies.
+static FileStream LockOutput(string outputDir)
+{
+    Directory.CreateDirectory(outputDir);
+    var path = Path.Combine(outputDir, ".build.lock");
+    var waited = System.Diagnostics.Stopwatch.StartNew();
+    while (true)
+    {
+        try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(5)) { Thread.Sleep(100); }
+    }
 }
