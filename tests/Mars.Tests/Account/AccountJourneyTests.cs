@@ -224,6 +224,46 @@ public sealed class AccountJourneyTests : IDisposable
         Assert.Equal(MarsHelpUI.SORT_ORDER_UNDER_GATE, MarsHelpHandler.m_refHelpUI!.m_refHelpCanvas!.sortingOrder);
     }
 
+    /// <summary>
+    /// Only the exact answer opens the gate: a child tapping every number, or too many, too few or the wrong ones,
+    /// is refused. The answer is read from what the gate shows (its question and the numbers on its buttons).
+    /// </summary>
+    [Fact]
+    public void The_gate_opens_only_on_exactly_the_numbers_it_asks_for()
+    {
+        Assert.True(RunUntil(() => AccountSteps.Gate != null));
+        var gate = AccountSteps.Gate!;
+        var question = RichText.Strip(gate.m_refInstruction!.GetComponentInChildren<Label>()!.text);
+        bool even = Platform.ParentalGateSolver.WantsEven(question) ?? throw new InvalidOperationException($"the gate asks nothing: \"{question}\"");
+        var shown = gate.Buttons.Where(b => b.gameObject.activeInHierarchy)
+            .Select(b => (button: b, number: int.Parse(b.m_refNumberLabel!.text, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        var asked = shown.Where(x => x.number % 2 == 0 == even).Select(x => x.button).ToList();
+        var others = shown.Select(x => x.button).Except(asked).ToList();
+        Assert.True(asked.Count >= 2 && others.Count >= asked.Count);
+
+        var refused = new (string taps, List<MarsParentalNumerUIItem> picks)[]
+        {
+            ("every number", shown.Select(x => x.button).ToList()),
+            ("the asked ones and one more", [.. asked, others[0]]),
+            ("one fewer than asked", asked.Skip(1).ToList()),
+            ("as many as asked, all wrong", others.Take(asked.Count).ToList()),
+        };
+        foreach (var (taps, picks) in refused)
+        {
+            foreach (var b in gate.Selected.ToList()) H.TapObject(b.gameObject); // clear the last try
+            foreach (var b in picks) H.TapObject(b.gameObject);
+            H.TapChild(gate, "DoneButton");
+            H.RunFrames(2);
+            Assert.True(AccountSteps.Gate != null && !app.E.Log.Contains("All clicked"), $"the gate opened on {taps}");
+        }
+
+        foreach (var b in gate.Selected.ToList()) H.TapObject(b.gameObject);
+        foreach (var b in asked) H.TapObject(b.gameObject);
+        H.TapChild(gate, "DoneButton");
+        H.RunFrames(2);
+        Assert.Null(AccountSteps.Gate);
+    }
+
     [Fact]
     public void Feedback_goes_behind_the_gate_and_is_posted()
     {
