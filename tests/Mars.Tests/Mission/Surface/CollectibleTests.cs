@@ -76,6 +76,36 @@ public sealed class CollectibleTests
         Assert.Equal(SurfaceStage.All<HydrogenOxygenItem>().Count(c => c.counted), s.Inventory.noOfSpawnedH2OUnits);
     }
 
+    /// <summary>Air running low is rescued while there is time: at 25 units the warning shows and oxygen rocks come near.</summary>
+    [Fact]
+    public void Oxygen_falling_to_25_warns_and_brings_rocks_near_the_astronaut()
+    {
+        using var s = new SurfaceStage(MarsGameState.FREE_ROAM, o2: 80);
+        foreach (var r in SurfaceStage.All<OxygenItem>()) EngineObject.DestroyImmediate(r.gameObject);
+        s.Inventory.noOfSpawnedO2Units = 0;
+        s.Inventory.currentO2Level = 25.5f; // standing still, about four seconds above the line
+        s.Player.StartInteraction(null);
+        Assert.True(s.Inventory.IsO2UsageRunning);
+        var hud = OnMarsUIManager.Instance!;
+
+        s.H.RunSeconds(2);
+        Assert.False(hud.IsLowOxygenWarningShown);
+        Assert.Empty(SurfaceStage.All<OxygenItem>());
+
+        Assert.True(s.H.RunUntil(() => hud.IsLowOxygenWarningShown, 8), $"no warning at {s.Inventory.currentO2Level} units");
+        Assert.InRange(s.Inventory.currentO2Level, 24f, 25f);
+        s.H.RunFrames(2);
+        var rocks = SurfaceStage.All<OxygenItem>();
+        Assert.Equal(s.Inventory.maxSpawnedO2Units, rocks.Count);
+        Assert.All(rocks, r => Assert.InRange(Flat(r.transform.position, s.Body.position), 19.5f, 49.5f));
+
+        // A rock picked up lifts the level back above the line, and the warning goes.
+        s.Place(rocks[0].transform.position + new Vector3(0.5f, 0, 0));
+        s.H.RunFrames(3);
+        Assert.True(s.Inventory.currentO2Level > 25f);
+        Assert.False(hud.IsLowOxygenWarningShown);
+    }
+
     [Fact]
     public void Far_collectibles_despawn_by_the_spawn_point_and_counts_never_go_below_zero()
     {
