@@ -103,15 +103,18 @@ public class BundleTests : EngineTest
         Assert.Equal(2, server.Requests.Count);
         Assert.Equal(new[] { v1, v2 }.Select(h => h.ToString()).Order(), cache.GetCachedVersions(Danish).Select(h => h.ToString()).Order());
 
-        // A damaged cached copy is noticed and fetched again.
+        // A cached copy that is not what its hash names is noticed and fetched again: a sound archive of the other
+        // version, so only the hash can tell.
         again.Bundle.Unload(true);
-        File.WriteAllText(Path.Combine(cache.VersionFolder(Danish, v2), BundleCache.DataFileName), "junk");
+        fresh.Bundle.Unload(true);
+        File.Copy(Path.Combine(cache.VersionFolder(Danish, v1), BundleCache.DataFileName),
+            Path.Combine(cache.VersionFolder(Danish, v2), BundleCache.DataFileName), overwrite: true);
         var refetched = Wait(BundleLoader.Load(host, Danish, v2, true, cache: cache));
         Assert.Equal((false, (string?)null), (refetched.FromCache, refetched.Error));
+        Assert.Equal("two", refetched.Bundle!.LoadAsset<TextAsset>("MarsMainHash")!.text);
         Assert.Equal(3, server.Requests.Count);
 
-        fresh.Bundle.Unload(true);
-        refetched.Bundle!.Unload(true);
+        refetched.Bundle.Unload(true);
         Assert.True(cache.ClearCachedVersions(Danish));
         Assert.False(cache.ClearCachedVersions(Danish));
         Assert.Empty(cache.GetCachedVersions(Danish));
