@@ -60,6 +60,9 @@ public sealed class WebRequest : IAwaitable, IDisposable
         }
     }
 
+    /// <summary>Sees each request as it is handed to the network (tests count what reaches the transport).</summary>
+    internal static Action<Uri>? Sending;
+
     readonly CancellationTokenSource cancel = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly double timeoutSeconds;
@@ -157,6 +160,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         if (timeoutSeconds > 0) r.cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         var http = Client;
         var token = r.cancel.Token;
+        Sending?.Invoke(uri);
         r.task = Task.Run(() => r.Transfer(http, message, token), CancellationToken.None);
         return r;
     }

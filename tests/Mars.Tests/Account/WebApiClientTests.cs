@@ -100,8 +100,16 @@ public sealed class WebApiClientTests : IDisposable
         api.BaseAddress = address;
         var results = new List<(bool, string)>();
         api.OnFeedbackAPIFinished += (ok, text) => results.Add((ok, text));
-        api.RequestSendFeedbackAPI("a@b.co", "Great app");
-        Assert.True(RunUntil(() => results.Count > 0));
+        // Offline a refused address and a failed request end alike: what reaches the transport tells them apart.
+        var sent = new List<Uri>();
+        Platform.Services.WebRequest.Sending = u => { lock (sent) sent.Add(u); };
+        try
+        {
+            api.RequestSendFeedbackAPI("a@b.co", "Great app");
+            Assert.True(RunUntil(() => results.Count > 0));
+        }
+        finally { Platform.Services.WebRequest.Sending = null; }
+        lock (sent) Assert.DoesNotContain(sent, u => !u.IsLoopback);
         Assert.Equal(new[] { (false, "Great app") }, results);
         Assert.Equal(3, Failures());
         Assert.False(h.Engine.Log.Contains(reason)); // the reason stays out of release logs
