@@ -19,6 +19,11 @@ public class LineBreakTests : UITest
     [InlineData("ロボットとローバー", 120, "ロボットと|ローバー")]    // a katakana word stays whole
     [InlineData("ミッション・マーズ", 120, "ミッション・|マーズ")]    // a break after the middle dot, never before
     [InlineData("ちっちゃいロボ", 110, "ちっちゃい|ロボ")]
+    // A long hiragana run wraps inside, five characters a line here: never before small kana, and never leaving one or
+    // two characters of the run alone on the next line.
+    [InlineData("きのうはしゃしんをとった", 100, "きのうは|しゃしんを|とった")]
+    [InlineData("おおきなやまがみえるよ", 100, "おおきなや|まがみ|えるよ")]
+    [InlineData("まいにちほんをよみました", 100, "まいにちほ|んをよみ|ました")]
     [InlineData("Rover\u200Bprogramming", 130, "Rover|programming")] // a zero-width space is a chosen break
     [InlineData("AR-rummet", 80, "AR-|rummet")]                     // after a hyphen between letters
     public void Lines_end_only_where_the_script_allows(string text, float width, string expected)
