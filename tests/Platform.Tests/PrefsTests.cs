@@ -30,6 +30,21 @@ public class PrefsTests : EngineTest
     }
 
     [Fact]
+    public void A_deletion_alone_is_on_disk_at_the_end_of_its_frame()
+    {
+        Prefs.SetInt("gone", 1);
+        Prefs.SetInt("kept", 2);
+        H.RunFrames(1);
+        Prefs.DeleteKey("gone"); // nothing else changes in this frame
+        H.RunFrames(1);
+        // What a launch after a crash here would read: the app never got to quit.
+        var afterCrash = new Preferences(null, PrefsFile);
+        Assert.False(afterCrash.HasKey("gone"));
+        Assert.Equal(2, afterCrash.GetInt("kept"));
+        Assert.False(E.Prefs.IsDirty);
+    }
+
+    [Fact]
     public void Pause_flushes_without_a_frame()
     {
         Prefs.SetInt("k", 3);
