@@ -216,6 +216,23 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Null(MorvantilAnalyticsManager.Client.Endpoint); // none configured: nothing leaves the machine
     }
 
+    /// <summary>Only an http(s) address in the settings is posted to; anything else keeps events on this machine.</summary>
+    [Theory]
+    [InlineData("https://stats.school.test/track", true)]
+    [InlineData("ftp://stats.school.test/track", false)]
+    [InlineData("stats.school.test/track", false)]
+    public void The_configured_analytics_endpoint_must_be_an_http_address(string endpoint, bool used)
+    {
+        engine.Dispose();
+        var assets = Path.Combine(dir, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Resources"));
+        File.WriteAllText(Path.Combine(assets, "Resources", MorvantilAnalyticsManager.SETTINGS_FILE_NAME + ".json"),
+            new JsonObject { ["AnalyticsEndpoint"] = endpoint }.ToJsonString());
+        using var e = new Engine(new EngineOptions { DataDir = dir, InternetReachable = false, AssetsRoot = assets });
+        Assert.Equal(used ? endpoint : null, MorvantilAnalyticsManager.Client.Endpoint);
+        Assert.Equal(used ? 0 : 1, e.Log.Count("is not an http(s) address"));
+    }
+
     [Fact]
     public void A_failed_post_keeps_the_events_and_the_next_one_sends_each_exactly_once()
     {
