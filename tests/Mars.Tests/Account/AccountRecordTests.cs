@@ -114,6 +114,20 @@ public sealed class AccountRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_pending_login_post_survives_a_record_that_only_reads_at_the_next_save()
+    {
+        File.WriteAllBytes(UserFile, UserRecordFile.Write(new UserRecordData("p@home.net", "old", 1, false, true, false)));
+        MorvantilLoginManager manager;
+        using (new FileStream(UserFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            manager = new MorvantilLoginManager(); // held open: this run starts from a fresh record
+        Assert.False(manager.User.IsPendingAPICall);
+        manager.SaveUserData(); // the file reads now and joins this run's record
+        var stored = UserRecordFile.Load(UserFile, out var error);
+        Assert.True(stored != null, error);
+        Assert.Equal(("p@home.net", true), (stored.Email, stored.IsPendingAPICall));
+    }
+
+    [Fact]
     public void A_skippable_gate_passes_within_five_minutes_of_a_real_solve()
     {
         // The window runs on a monotonic clock: the device's date and time do not enter it.
