@@ -37,33 +37,52 @@ public sealed class ScriptWalkTests(ITestOutputHelper output)
         Assert.Empty(app.E.Log.Errors);
     }
 
+    /// <summary>
+    /// Headless, the walk takes virtual time only: it runs many times faster than its virtual time (nothing sleeps),
+    /// and walked again with every frame slowed by a real pause the sync bar fills on the same frame (nothing waits
+    /// on the wall clock), so a script needs no sleeps.
+    /// </summary>
     [Fact]
     public void A_headless_first_run_in_Danish_downloads_its_bundle_and_switches_with_no_sleeps()
     {
-        using var app = new AppRun();
-        app.E.App.InternetOverride = true;
-        var sw = Stopwatch.StartNew();
-        var result = Run(app.H, """
-            until DoneButton 30
-            gate
-            until LanguageDoneButton 10
-            tap LanguageButton_Danish
-            tap LanguageDoneButton
-            try gate
-            until ContinueAsGuestButton 20
-            tap ContinueAsGuestButton
-            tap SkipButton
-            until SyncContinueButton 30
-            tap SyncContinueButton
-            until SkipButton 60
-            tap SkipButton
-            until ExploreButton 60
-            """);
-        Assert.True(result.Success, result.Message);
-        Assert.Equal(AppLanguages.Danish, LanguageManager.CurrentLanguage);
-        Assert.Equal(AppLanguages.Danish, GameConfig.GameConfigData.CurrentLanguage);
-        Assert.DoesNotContain(app.E.Log.Warnings, w => w.Contains("Failed to download") || w.Contains("timed out") || w.Contains("aborted"));
-        output.WriteLine($"first run in Danish: {sw.Elapsed.TotalMilliseconds:F0} ms wall, {app.E.Clock.Time:F1} s virtual");
+        int Walk(int pauseMs)
+        {
+            using var app = new AppRun();
+            app.E.App.InternetOverride = true;
+            int full = -1;
+            app.H.FrameDriver = () =>
+            {
+                Thread.Sleep(pauseMs);
+                app.E.Frame(app.H.FrameLength);
+                if (full < 0 && QuilloMarsSyncHandler.quilloMarsSyncUI?.progressImageBar?.fillAmount >= 1f) full = app.E.Clock.FrameCount;
+            };
+            var sw = Stopwatch.StartNew();
+            var result = Run(app.H, """
+                until DoneButton 30
+                gate
+                until LanguageDoneButton 10
+                tap LanguageButton_Danish
+                tap LanguageDoneButton
+                try gate
+                until ContinueAsGuestButton 20
+                tap ContinueAsGuestButton
+                tap SkipButton
+                until SyncContinueButton 30
+                tap SyncContinueButton
+                until SkipButton 60
+                tap SkipButton
+                until ExploreButton 60
+                """);
+            Assert.True(result.Success, result.Message);
+            Assert.Equal(AppLanguages.Danish, LanguageManager.CurrentLanguage);
+            Assert.Equal(AppLanguages.Danish, GameConfig.GameConfigData.CurrentLanguage);
+            Assert.DoesNotContain(app.E.Log.Warnings, w => w.Contains("Failed to download") || w.Contains("timed out") || w.Contains("aborted"));
+            Assert.True(full > 0, "the sync bar never filled");
+            output.WriteLine($"first run in Danish, {pauseMs} ms pauses: bundle in on frame {full}; {sw.Elapsed.TotalMilliseconds:F0} ms wall, {app.E.Clock.Time:F1} s virtual");
+            if (pauseMs == 0) Assert.True(sw.Elapsed.TotalSeconds < app.E.Clock.Time / 2, $"a headless walk of {app.E.Clock.Time:F0} s took {sw.Elapsed.TotalSeconds:F0} s");
+            return full;
+        }
+        Assert.Equal(Walk(0), Walk(2));
     }
 
     [Theory]
