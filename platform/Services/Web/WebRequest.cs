@@ -116,6 +116,9 @@ public sealed class WebRequest : IAwaitable, IDisposable
     /// <summary>Real seconds since anything last arrived (or since the start).</summary>
     public double SecondsSinceData => (clock.ElapsedTicks - Interlocked.Read(ref lastActivity)) / (double)Stopwatch.Frequency;
 
+    /// <summary>The worker is finished with the transfer (its outcome may still wait for a poll).</summary>
+    internal bool TransferEnded => task is { IsCompleted: true };
+
     void Alive() => Interlocked.Exchange(ref lastActivity, clock.ElapsedTicks);
 
     /// <summary>Polls the transfer; on the first poll after it ended, its outcome becomes visible.</summary>

@@ -12,9 +12,8 @@ public class WebRequestTests
         var req = WebRequest.Post(server.BaseUrl + "prod/mars-app-login", "{\"email\":\"a@b.c\"}",
             new Dictionary<string, string> { ["Content-Type"] = "application/json", ["X-Trace"] = "7" }, 10);
 
-        SpinWait.SpinUntil(() => !server.Requests.IsEmpty, 5000);
-        Thread.Sleep(200); // the answer has arrived on the worker by now
-        Assert.Equal(0, req.StatusCode);
+        Assert.True(SpinWait.SpinUntil(() => req.TransferEnded, 10000)); // the answer is in, on the worker
+        Assert.Equal((0L, null, 0), (req.StatusCode, req.Error, req.ResponseBytes.Length));
 
         Poll.Done(req);
         Assert.True(req.IsSuccess);
@@ -54,7 +53,7 @@ public class WebRequestTests
         Assert.True(aborted.IsDone);
         Assert.Equal((true, true, "Request aborted"), (aborted.IsAborted, aborted.IsNetworkError, aborted.Error));
         gate.Set();
-        Thread.Sleep(100);
+        Assert.True(SpinWait.SpinUntil(() => aborted.TransferEnded, 10000));
         Assert.Equal(("Request aborted", 0L), (aborted.Error, aborted.StatusCode)); // a late answer changes nothing
     }
 
