@@ -76,7 +76,8 @@ public sealed class MarsGameSaveData
         catch (JsonException ex) { problem = ex.Message; return null; }
         catch (NotSupportedException ex) { problem = ex.Message; return null; }
         if (data == null) { problem = "no record"; return null; }
-        if (!Enum.IsDefined(data.marsGameState)) { problem = "unknown game state " + (int)data.marsGameState; return null; }
+        // NONE is no position in the story: it has no set-up, and would leave a blank mission screen.
+        if (!Enum.IsDefined(data.marsGameState) || data.marsGameState == MarsGameState.NONE) { problem = "unknown game state " + (int)data.marsGameState; return null; }
         data.playerInventoryItems ??= new();
         data.playerInventoryItems.RemoveAll(i => i == null);
         foreach (var item in data.playerInventoryItems) item.itemDatas ??= new();
@@ -91,6 +92,8 @@ public static class MissionJson
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        // A member stored twice is a damaged record, not one to read by whichever copy comes last.
+        AllowDuplicateProperties = false,
         Converters = { new Vector3Converter() },
     };
 

@@ -35,7 +35,11 @@ public sealed class MarsGameStateManager : Behaviour
         SetSavedDataState();
     }
 
-    /// <summary>Replaces the game in memory by the stored one; unsaved changes are dropped.</summary>
+    /// <summary>
+    /// Replaces the game in memory by the stored one; unsaved changes are dropped. A stored game that cannot be read
+    /// is kept aside, and the story goes on where the missions record says the child was (a new game only when that
+    /// record cannot say either); the recovered game is written at once, so the damage is met and logged once.
+    /// </summary>
     public void SetSavedDataState()
     {
         string stored = MissionMarsPrefHandler.GetSavedState(MissionMarsPrefHandler.MarsGameStatePrefKey);
@@ -44,11 +48,35 @@ public sealed class MarsGameStateManager : Behaviour
         {
             data = MarsGameSaveData.FromJson(stored, out var problem);
             if (data == null)
-                Log.Warning($"[MarsGameStateManager/SetSavedDataState] : stored game is unreadable ({problem}), starting a new game");
+            {
+                MissionMarsPrefHandler.KeepAside(MissionMarsPrefHandler.MarsGameStatePrefKey, stored, problem);
+                var state = StoryPositionFromMissions() ?? initialState;
+                Log.Warning($"[MarsGameStateManager/SetSavedDataState] : the story goes on at {state}" +
+                    (state == initialState ? ", a new game" : ", from the missions record") + "; oxygen and the inventory start afresh");
+                marsSaveGameData = MarsGameSaveData.NewGame(state);
+                SaveGameState();
+                return;
+            }
+        }
+        if (data == null && StoryPositionFromMissions() is { } reached && reached != initialState)
+        {
+            // No saved game beside a missions record past the start: the game's own record was lost, the progress was not.
+            Log.Warning($"[MarsGameStateManager/SetSavedDataState] : no saved game; the story goes on at {reached} from the missions record");
+            marsSaveGameData = MarsGameSaveData.NewGame(reached);
+            SaveGameState();
+            return;
         }
         if (data == null) data = MarsGameSaveData.NewGame(initialState);
         else if (data.currentO2Level < MarsGameSaveData.MinimumLoadedO2Level) data.currentO2Level = MarsGameSaveData.MinimumLoadedO2Level;
         marsSaveGameData = data;
+    }
+
+    /// <summary>Where the stored missions record puts the child, or null when it is missing or cannot be read.</summary>
+    static MarsGameState? StoryPositionFromMissions()
+    {
+        string stored = MissionMarsPrefHandler.GetSavedState(MissionMarsPrefHandler.MarsMissionsStatePrefKey);
+        if (stored.Length == 0) return null;
+        return MissionsData.FromJson(stored, out _)?.StoryPosition();
     }
 
     public void SaveGameState() =>

@@ -171,10 +171,10 @@ public sealed class MissionMarsGameManager : Behaviour
         var ui = MarsGameUIManager.Instance;
         if (ui != null) { ui.ShowMissionObjectiveButton(false); ui.ShowHomeButton(true); }
         yield return Wait.EndOfFrame;
+        static void StartScan() { if (MarsGameUIManager.Instance != null) MarsGameUIManager.Instance.ShowARScanScene(true); }
         var progress = MissionProgressController.Instance;
-        if (progress != null)
-            progress.LoadMissionProgessView(false, () => { if (MarsGameUIManager.Instance != null) MarsGameUIManager.Instance.ShowARScanScene(true); });
-        else if (MarsGameUIManager.Instance != null) MarsGameUIManager.Instance.ShowARScanScene(true);
+        // The scan is the step: it starts from the popup's confirm, or at once when no popup can open.
+        if (progress == null || !progress.LoadMissionProgessView(false, StartScan)) StartScan();
     }
 
     public IEnumerator LoadBeforeMarsMissionStates(bool checkForState)

@@ -32,6 +32,27 @@ public static class MissionMarsPrefHandler
 
     public static void SaveState(string key, string state) => Prefs.SetString(key, state);
 
+    /// <summary>
+    /// Keeps a stored record that cannot be read in a file of its own beside the preferences ("KEY.damaged", the
+    /// newest damage), logged once with a short quote, before the key is written again. False when it could not be kept.
+    /// </summary>
+    public static bool KeepAside(string key, string stored, string? problem)
+    {
+        string file = Path.Combine(App.PersistentDataPath, key + ".damaged");
+        try
+        {
+            Directory.CreateDirectory(App.PersistentDataPath);
+            File.WriteAllText(file, stored);
+            Log.Warning($"[MissionMarsPrefHandler] : stored '{key}' is unreadable ({LogText.Quote(problem, 120)}): {LogText.Quote(stored)}; kept in {file}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[MissionMarsPrefHandler] : stored '{key}' is unreadable ({LogText.Quote(problem, 120)}): {LogText.Quote(stored)}; it could not be kept ({ex.Message})");
+            return false;
+        }
+    }
+
     public static void DeleteMissionMarsPrefsData()
     {
         foreach (var key in AllKeys) Prefs.DeleteKey(key);

@@ -35,11 +35,15 @@ public sealed class MissionProgressController : Behaviour
         initialMissionsData ??= MissionDefinitions.Create();
         string stored = MissionMarsPrefHandler.GetSavedState(MissionMarsPrefHandler.MarsMissionsStatePrefKey);
         MissionsData? data = null;
+        bool rebuild = false;
         if (stored.Length > 0)
         {
             data = MissionsData.FromJson(stored, out var problem);
             if (data == null)
-                Log.Warning($"[MissionProgressController/SetMissionProgressSavedData] : stored missions are unreadable ({problem}), starting from the first mission");
+            {
+                MissionMarsPrefHandler.KeepAside(MissionMarsPrefHandler.MarsMissionsStatePrefKey, stored, problem);
+                rebuild = true;
+            }
         }
         // A copy, so progress made in this session never leaks into the next new game (a story restart).
         missionsData = data ?? MissionsData.FromJson(initialMissionsData.ToJson(), out _) ?? MissionDefinitions.Create();
@@ -52,6 +56,13 @@ public sealed class MissionProgressController : Behaviour
             currentSubMissionData = GetSubMissionData(currentMissionData.missionId, currentMissionData.firstSubMissionId);
             if (currentMissionData.missionState == MissionState.COMPLETED)
                 currentSubMissionData = currentMissionData.subMissionsData.FirstOrDefault(s => s.missionState != MissionState.COMPLETED) ?? currentSubMissionData;
+        }
+        // Progress that does not fit the game's missions is rebuilt from the saved story position, which is good.
+        var game = MarsGameStateManager.Instance;
+        if (rebuild && game != null && MissionDefinitions.StepAtOrBefore(game.currentGameState) is { } state)
+        {
+            Log.Warning($"[MissionProgressController/SetMissionProgressSavedData] : progress rebuilt from the saved game at {game.currentGameState}");
+            UpdateProgressState(state);
         }
     }
 
@@ -154,22 +165,53 @@ public sealed class MissionProgressController : Behaviour
     Action? onConfirmAction;
     bool interactionStopped;
 
-    /// <summary>Whether a progress popup is open; a second one is refused while it is.</summary>
+    /// <summary>Whether a progress popup is open; a request made meanwhile waits for it to close.</summary>
     public bool IsProgressViewOpen => missionProgressObj != null;
 
     public MissionProgressView? CurrentProgressView => IsProgressViewOpen ? missionProgressView : null;
 
+    /// <summary>Requests waiting for the open popup to close, oldest first.</summary>
+    readonly Queue<(bool onComplete, Action? onConfirm)> waiting = new();
+    RoutineHandle? waitingRoutine;
+
+    /// <summary>How many requests wait for the open popup to close.</summary>
+    public int WaitingRequests => waiting.Count;
+
     /// <summary>
-    /// Opens the current mission's progress popup. Refused (false, nothing changed) while one is open, so the
-    /// open one keeps its confirm action; false too when the template is missing.
+    /// Opens the current mission's progress popup. While one is open the request waits and opens once that one has
+    /// closed, so a story step is never lost to a popup the child opened (the open one keeps its confirm action).
+    /// True when the popup opened or will open; false when it cannot open at all (no hub, no mission, no template):
+    /// the caller then runs its step itself.
     /// </summary>
     public bool LoadMissionProgessView(bool onComplete = false, Action? onConfirmAction = null)
     {
-        if (IsProgressViewOpen)
+        if (IsProgressViewOpen || waiting.Count > 0)
         {
-            Log.Warning("[LoadMissionProgessView] : a mission progress popup is already open");
-            return false;
+            if (MarsGameUIManager.Instance == null) return false;
+            Log.Info("[LoadMissionProgessView] : a mission progress popup is open; this one opens when it closes");
+            var gm0 = MissionMarsGameManager.Instance;
+            if (gm0 != null) gm0.hasDonFisrtMissionOnLoad = true;
+            waiting.Enqueue((onComplete, onConfirmAction));
+            if (waitingRoutine == null || waitingRoutine.IsDone) waitingRoutine = StartRoutine(OpenWaiting());
+            return true;
         }
+        return Open(onComplete, onConfirmAction);
+    }
+
+    IEnumerator OpenWaiting()
+    {
+        while (waiting.Count > 0)
+        {
+            yield return Wait.Until(() => !IsProgressViewOpen);
+            var (onComplete, confirm) = waiting.Dequeue();
+            // It can no longer open (the template went, the story ended): the step runs without it.
+            if (!Open(onComplete, confirm)) confirm?.Invoke();
+        }
+        waitingRoutine = null;
+    }
+
+    bool Open(bool onComplete, Action? onConfirmAction)
+    {
         var gm = MissionMarsGameManager.Instance;
         if (gm != null) gm.hasDonFisrtMissionOnLoad = true;
         if (currentMissionData == null) UpdateToNextMissionData(startMissionId);

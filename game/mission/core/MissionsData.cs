@@ -54,7 +54,23 @@ public sealed class MissionsData
             if (!Enum.IsDefined(m.missionState) || m.subMissionsData.Any(s => !Enum.IsDefined(s.missionState) || !Enum.IsDefined(s.gameState)))
             { problem = "unknown state value"; return null; }
         }
-        return data;
+        problem = MissionDefinitions.Misfit(data);
+        return problem == null ? data : null;
+    }
+
+    /// <summary>
+    /// The story position the progress stands for: the state of the current step (the first state of the step where
+    /// two share it, so nothing is skipped), FREE_ROAM when every mission is done, GAME_INTRO when none has begun.
+    /// </summary>
+    public MarsGameState StoryPosition()
+    {
+        var mission = missionsData.FirstOrDefault(m => m.missionState == MissionState.CURRENT);
+        if (mission == null)
+            return missionsData.All(m => m.missionState == MissionState.COMPLETED) ? MarsGameState.FREE_ROAM : MarsGameState.GAME_INTRO;
+        var step = mission.subMissionsData.FirstOrDefault(s => s.missionState == MissionState.CURRENT)
+            ?? mission.subMissionsData.FirstOrDefault(s => s.missionState != MissionState.COMPLETED);
+        if (step == null) return MarsGameState.GAME_INTRO;
+        return MissionDefinitions.FirstStateOf(mission.missionId, step.subMissionId) ?? MarsGameState.GAME_INTRO;
     }
 }
 
@@ -109,6 +125,49 @@ public static class MissionDefinitions
             all.missionsData.Add(mission);
         }
         return all;
+    }
+
+    /// <summary>
+    /// Why stored progress is not the game's own missions (a mission or step missing, added, renumbered, re-chained,
+    /// standing for another state or naming other texts), or null when it is; only the progress states may differ.
+    /// </summary>
+    public static string? Misfit(MissionsData data)
+    {
+        var game = Create().missionsData;
+        var stored = data.missionsData;
+        if (stored.Count != game.Count) return $"{stored.Count} missions where the game has {game.Count}";
+        for (int i = 0; i < game.Count; i++)
+        {
+            MissionData g = game[i], m = stored[i];
+            if ((m.missionId, m.firstSubMissionId, m.nextMissionId, m.missionKey) != (g.missionId, g.firstSubMissionId, g.nextMissionId, g.missionKey))
+                return $"mission {i} is not the game's mission {g.missionId}";
+            if (m.subMissionsData.Count != g.subMissionsData.Count)
+                return $"mission {g.missionId} has {m.subMissionsData.Count} steps where the game has {g.subMissionsData.Count}";
+            for (int j = 0; j < g.subMissionsData.Count; j++)
+            {
+                SubMissionData gs = g.subMissionsData[j], ms = m.subMissionsData[j];
+                if ((ms.subMissionId, ms.nextSubMissionId, ms.gameState, ms.subMissionKey, ms.subMissionCompleteKey) !=
+                    (gs.subMissionId, gs.nextSubMissionId, gs.gameState, gs.subMissionKey, gs.subMissionCompleteKey))
+                    return $"step {j} of mission {g.missionId} is not the game's";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The state itself when it is a step (or FREE_ROAM), else the nearest earlier state that is; null for NONE.</summary>
+    public static MarsGameState? StepAtOrBefore(MarsGameState state)
+    {
+        for (var s = state; s >= MarsGameState.FREE_ROAM; s--)
+            if (StepOf(s) != null) return s;
+        return null;
+    }
+
+    /// <summary>The earliest game state that stands for the step, or null when there is no such step.</summary>
+    public static MarsGameState? FirstStateOf(int missionId, int subMissionId)
+    {
+        for (int v = (int)MarsGameState.GAME_INTRO; v <= (int)MarsGameState.GO_TO_MEDIC_CENTER; v++)
+            if (StepOf((MarsGameState)v) == (missionId, subMissionId)) return (MarsGameState)v;
+        return null;
     }
 
     /// <summary>

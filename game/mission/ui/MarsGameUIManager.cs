@@ -449,8 +449,7 @@ public sealed class MarsGameUIManager : Behaviour
             MissionMarsGameManager.Instance?.OnSceneCompleted();
             ShowARScanScene(false);
         }
-        if (progress != null) progress.LoadMissionProgessView(true, Confirm);
-        else Confirm();
+        if (progress == null || !progress.LoadMissionProgessView(true, Confirm)) Confirm();
     }
 
     // ---------- results ----------
@@ -464,9 +463,9 @@ public sealed class MarsGameUIManager : Behaviour
     public IEnumerator ShowMissionSuccessPopup(string header, string message, bool messageIsKey = true, float timeAfter = 0f)
     {
         if (timeAfter > 0f) yield return Wait.Seconds(timeAfter);
+        static void Next() => MissionMarsGameManager.Instance?.OnSceneCompleted();
         var progress = MissionProgressController.Instance;
-        if (progress != null) progress.LoadMissionProgessView(true, () => MissionMarsGameManager.Instance?.OnSceneCompleted());
-        else MissionMarsGameManager.Instance?.OnSceneCompleted();
+        if (progress == null || !progress.LoadMissionProgessView(true, Next)) Next();
     }
 
     public IEnumerator ShowMissionFailurePopup(string title, string message, bool messageIsKey = true, float timeAfter = 0f)
@@ -533,11 +532,13 @@ public sealed class MarsGameUIManager : Behaviour
         // Narration asked for before the popup must not start behind it once audio is paused.
         CancelPendingNarration();
         audio?.PauseAudio();
+        // Staying gives back the time scale that was in force: 0 while the objective popup is still open under it.
+        float before = Time.timeScale;
         Time.timeScale = 0f;
         popups.ShowExitPopup(LanguageManager.GetUIContentFromKey("exit_mission_title"), LanguageManager.GetUIContentFromKey("exit_mission_description"),
-            () => { AudioManager.Instance?.ResumeAudio(); Time.timeScale = 1f; popups.HidePopup(); },
+            () => { AudioManager.Instance?.ResumeAudio(); Time.timeScale = before; popups.HidePopup(); },
             () => { AudioManager.Instance?.StopAudio(); Time.timeScale = 1f; popups.HidePopup(); ExitMissionGame(); });
-        if (!popups.IsPopupOpen) { audio?.ResumeAudio(); Time.timeScale = 1f; }
+        if (!popups.IsPopupOpen) { audio?.ResumeAudio(); Time.timeScale = before; }
     }
 
     public void OnOpenInventoryButtonClick()
@@ -545,9 +546,10 @@ public sealed class MarsGameUIManager : Behaviour
         AudioManager.Instance?.PlayGenericButtonClickAudio();
         var popups = PopupsController.Instance;
         if (popups == null || popups.IsPopupOpen) return;
+        float before = Time.timeScale;
         Time.timeScale = 0f;
-        popups.ShowInventoryPopup(LanguageManager.GetUIContentFromKey("inventory_title"), () => { Time.timeScale = 1f; popups.HidePopup(); });
-        if (!popups.IsPopupOpen) Time.timeScale = 1f;
+        popups.ShowInventoryPopup(LanguageManager.GetUIContentFromKey("inventory_title"), () => { Time.timeScale = before; popups.HidePopup(); });
+        if (!popups.IsPopupOpen) Time.timeScale = before;
     }
 
     public void OnMissionObjectiveButtonClick()
@@ -564,8 +566,9 @@ public sealed class MarsGameUIManager : Behaviour
         // One progress popup at a time: a flow popup that is open keeps its own confirm.
         if (progress == null || progress.IsProgressViewOpen) return;
         if (PopupsController.Instance != null && PopupsController.Instance.IsPopupOpen) return;
+        float before = Time.timeScale;
         Time.timeScale = 0f;
-        if (!progress.LoadMissionProgessView(false, () => { Time.timeScale = 1f; AudioManager.Instance?.StopVoiceOverAudio(); }))
-            Time.timeScale = 1f;
+        if (!progress.LoadMissionProgessView(false, () => { Time.timeScale = before; AudioManager.Instance?.StopVoiceOverAudio(); }))
+            Time.timeScale = before;
     }
 }

@@ -104,6 +104,7 @@ public sealed class GameStateTests
     [InlineData("[1,2]")]
     [InlineData("null")]
     [InlineData("{\"marsGameState\":5,\"playerPosition\":7}")]
+    [InlineData("{\"marsGameState\":-1}")]
     public void An_unreadable_save_starts_a_new_game_with_a_warning(string stored)
     {
         using var s = new MissionStage(() => Prefs.SetString(Key, stored));
@@ -120,22 +121,103 @@ public sealed class GameStateTests
 }
 
 [Collection("app")]
+public sealed class DamagedGameStateTests
+{
+    const string Key = "mars_game_state", MissionsKey = "mars_missions_state";
+
+    /// <summary>One damaged saved game each: cut short, a state the game does not have, a key twice, oxygen beyond a float.</summary>
+    public static TheoryData<string> Damaged => new()
+    {
+        "{\"marsGameState\":12,\"playerInventoryItems\":[{\"itemDatas\":[",
+        "{\"marsGameState\":77,\"currentO2Level\":60}",
+        "{\"marsGameState\":12,\"marsGameState\":12,\"currentO2Level\":60}",
+        "{\"marsGameState\":12,\"currentO2Level\":1e39}",
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_game_goes_on_where_the_good_missions_record_says_and_is_kept_aside_once(string damaged)
+    {
+        using var s = new MissionStage();
+        s.Game.currentGameState = MarsGameState.FILL_ROVER;
+        s.Progress.UpdateProgressState(MarsGameState.FILL_ROVER);
+        string missions = s.Stored(MissionsKey);
+
+        s.Restart(() => Prefs.SetString(Key, damaged));
+        Assert.Equal(MarsGameState.FILL_ROVER, s.Game.currentGameState);
+        Assert.Equal((1, 4), (s.Progress.currentMissionData!.missionId, s.Progress.currentSubMissionData!.subMissionId));
+        s.H.RunFrames(3);
+        Assert.Equal(missions, s.Stored(MissionsKey));
+        Assert.Equal(12, JsonDocument.Parse(s.Stored(Key)).RootElement.GetProperty("marsGameState").GetInt32());
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(App.PersistentDataPath, Key + ".damaged")));
+        Assert.Single(s.E.Log.Warnings, w => w.Contains("unreadable", StringComparison.Ordinal));
+        Assert.Empty(s.E.Log.Errors);
+
+        s.Restart();   // the recovered game was written: nothing is met or logged again
+        Assert.Equal(MarsGameState.FILL_ROVER, s.Game.currentGameState);
+        Assert.DoesNotContain(s.E.Log.Warnings, w => w.Contains("unreadable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_saved_game_that_went_missing_beside_a_good_missions_record_goes_on_where_that_record_says()
+    {
+        using var s = new MissionStage();
+        s.Game.currentGameState = MarsGameState.FIX_TOWER_08;
+        s.Progress.UpdateProgressState(MarsGameState.FIX_TOWER_08);
+        s.H.RunFrames(1);
+        s.Restart(() => Prefs.DeleteKey(Key));   // as when the preference file set the entry aside
+        Assert.Equal(MarsGameState.FIX_TOWER_08, s.Game.currentGameState);
+        Assert.Equal(17, JsonDocument.Parse(s.Stored(Key)).RootElement.GetProperty("marsGameState").GetInt32());
+    }
+
+    [Fact]
+    public void With_both_records_damaged_a_new_game_starts_and_both_are_kept()
+    {
+        using var s = new MissionStage(() => { Prefs.SetString(Key, "{\"marsGameState\":"); Prefs.SetString(MissionsKey, "{\"missionsData\":["); });
+        Assert.Equal(MarsGameState.GAME_INTRO, s.Game.currentGameState);
+        Assert.Equal("{\"marsGameState\":", File.ReadAllText(Path.Combine(App.PersistentDataPath, Key + ".damaged")));
+        Assert.Equal("{\"missionsData\":[", File.ReadAllText(Path.Combine(App.PersistentDataPath, MissionsKey + ".damaged")));
+    }
+
+    [Fact]
+    public void A_huge_damaged_record_is_quoted_short_in_the_log()
+    {
+        string huge = "{\"marsGameState\":" + new string('9', 2_000_000);
+        using var s = new MissionStage(() => Prefs.SetString(Key, huge));
+        var line = Assert.Single(s.E.Log.Warnings, w => w.Contains("unreadable", StringComparison.Ordinal));
+        Assert.True(line.Length < 600, line.Length.ToString());
+        Assert.Contains(huge.Length + " chars", line);
+    }
+}
+
+[Collection("app")]
 public sealed class RestartTests
 {
+    /// <summary>The keys a story restart forgets, written out: the contract, whatever list the game keeps.</summary>
+    public static readonly string[] StoryKeys =
+    {
+        "mars_missions_state", "tutorial_state", "base_station_state", "jorvelle_state", "fuel_station_state",
+        "i_pad_state_PlayerIPad", "i_pad_state_JorvelleIPad", "location_state_JorvelleLastLocation",
+        "location_state_MedicCenterLocation", "o2_cylinder_state", "rover_state", "tower_01_state", "tower_08_state", "mars_game_state",
+    };
+
     [Fact]
     public void A_story_restart_forgets_every_mission_key_and_starts_over()
     {
         using var s = new MissionStage();
         s.Game.currentGameState = MarsGameState.FIX_TOWER_08;
         s.Progress.UpdateProgressState(MarsGameState.FIX_TOWER_08);
-        Prefs.SetString("tower_08_state", "{\"currentState\":1}");
+        foreach (var key in StoryKeys.Except(["mars_game_state", "mars_missions_state"])) Prefs.SetString(key, "{\"currentState\":1}");
         Prefs.SetString("unrelated", "kept");
 
         s.Game.ClearPrefs();
         s.Game.SetSavedDataState();
         s.Progress.SetMissionProgressSavedData();
 
-        Assert.All(MissionMarsPrefHandler.AllKeys, k => Assert.False(Prefs.HasKey(k), k));
+        Assert.All(StoryKeys, k => Assert.False(Prefs.HasKey(k), k));
+        s.H.RunFrames(1);
+        s.Restart();   // what reached the file
+        Assert.All(StoryKeys, k => Assert.False(Prefs.HasKey(k), k));
         Assert.Equal("kept", Prefs.GetString("unrelated"));
         Assert.Equal(MarsGameState.GAME_INTRO, s.Game.currentGameState);
         Assert.Equal(0, s.Progress.currentMissionData!.missionId);

@@ -174,21 +174,36 @@ public sealed class MissionPopupTests
     }
 
     [Fact]
-    public void A_restart_deletes_the_fourteen_keys_in_their_order()
+    public void A_restart_deletes_the_fourteen_story_keys_from_the_store_and_keeps_every_other()
     {
-        Assert.Equal(new[]
+        using var m = new MissionMain(() =>
         {
-            "mars_missions_state", "tutorial_state", "base_station_state", "jorvelle_state", "fuel_station_state",
-            "i_pad_state_PlayerIPad", "i_pad_state_JorvelleIPad", "location_state_JorvelleLastLocation",
-            "location_state_MedicCenterLocation", "o2_cylinder_state", "rover_state", "tower_01_state", "tower_08_state", "mars_game_state",
-        }, MissionMarsPrefHandler.AllKeys);
-        using var m = new MissionMain();
-        Prefs.SetString("i_pad_state", "{\"currentState\":1}");
-        Prefs.SetString(MissionMarsPrefHandler.RoverPrefKey, "{}");
+            foreach (var key in RestartTests.StoryKeys) Prefs.SetString(key, "{\"currentState\":1}");
+            var game = MarsGameSaveData.NewGame(MarsGameState.FREE_ROAM);
+            game.currentO2Level = 80;
+            game.playerInventoryItems.Add(new InventoryItemDatas { collectionType = ItemType.ROVER_WHEEL });
+            Prefs.SetString(MissionMarsPrefHandler.MarsGameStatePrefKey, game.ToJson());
+            Prefs.DeleteKey(MissionMarsPrefHandler.MarsMissionsStatePrefKey);
+            Prefs.SetString("i_pad_state", "{\"currentState\":1}");
+            Prefs.SetString("location_state", "{\"currentState\":2}");
+        });
+        // The restart is offered on Mars, at the end of the story: the surface's goals are there when it comes.
+        Assert.True(m.H.RunUntil(() => OnMarsMissionController.Instance != null, 30));
+        m.H.RunSeconds(2);
         m.Game.RestartGame();
-        Assert.Equal("{\"currentState\":1}", Prefs.GetString("i_pad_state", ""));
-        Assert.False(Prefs.HasKey(MissionMarsPrefHandler.RoverPrefKey));
-        Assert.Equal(MarsGameState.AR_SCAN, m.Saved);
+        Assert.True(m.H.RunUntil(() => !m.E.Scenes.IsLoaded(MissionMarsGameManager.MARS_PLANET_SCENE), 5));
+        m.H.RunFrames(2);
+
+        // What reached the preference file: the story's keys are gone, the game is written anew at the scan.
+        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(m.E.Prefs.FilePath))!.AsObject();
+        string? Stored(string key) => file.TryGetPropertyValue(key, out var v) ? (string?)v!["s"] : null;
+        foreach (var key in RestartTests.StoryKeys.Except([MissionMarsPrefHandler.MarsGameStatePrefKey, MissionMarsPrefHandler.MarsMissionsStatePrefKey]))
+            Assert.True(Stored(key) == null, key + " survived the restart");
+        var restarted = MarsGameSaveData.FromJson(Stored(MissionMarsPrefHandler.MarsGameStatePrefKey)!, out _)!;
+        Assert.Equal((MarsGameState.AR_SCAN, 50f, 0), (restarted.marsGameState, restarted.currentO2Level, restarted.playerInventoryItems.Count));
+        Assert.Equal(MarsGameState.GAME_INTRO, MissionsData.FromJson(Stored(MissionMarsPrefHandler.MarsMissionsStatePrefKey)!, out _)!.StoryPosition());
+        Assert.Equal("{\"currentState\":1}", Stored("i_pad_state"));
+        Assert.Equal("{\"currentState\":2}", Stored("location_state"));
         Assert.True(m.H.RunUntil(() => m.Shown("MissionProgressPopup00")));
     }
 
@@ -205,12 +220,13 @@ public sealed class MissionPopupTests
     }
 
     [Fact]
-    public void Only_one_progress_popup_opens_and_the_open_one_keeps_its_confirm()
+    public void Only_one_progress_popup_opens_and_a_second_waits_for_it_to_close()
     {
         using var m = new MissionMain(() => Prefs.SetString(MissionMarsPrefHandler.MarsGameStatePrefKey, MarsGameSaveData.NewGame(MarsGameState.AR_SCAN).ToJson()));
         Assert.True(m.H.RunUntil(() => m.Shown("MissionProgressPopup00")));
         var progress = MissionProgressController.Instance!;
-        Assert.False(progress.LoadMissionProgessView(false, () => throw new InvalidOperationException("the second popup's action ran")));
+        int second = 0;
+        Assert.True(progress.LoadMissionProgessView(false, () => second++));
         m.Hub.OnMissionObjectiveButtonClick();
         Assert.Equal(1f, Time.timeScale);
         Assert.Single(EngineObject.FindObjectsOfType<MissionProgressView>(true));
@@ -218,7 +234,69 @@ public sealed class MissionPopupTests
         m.H.Tap("ConfirmButton");
         // The flow's own confirm ran: the scan backdrop is up and the scan scene is on its way.
         Assert.True(m.Shown("ARScanBackdrop"));
-        Assert.Contains(m.E.Log.Warnings, w => w.Contains("a mission progress popup is already open", StringComparison.Ordinal));
+        Assert.Equal(0, second);
+        // Then the one that waited opens, and its confirm runs its own action.
+        Assert.True(m.H.RunUntil(() => m.Shown("MissionProgressPopup00") && m.Shown("ConfirmButton")));
+        Assert.Single(EngineObject.FindObjectsOfType<MissionProgressView>(true));
+        m.H.Tap("ConfirmButton");
+        Assert.Equal(1, second);
+    }
+
+    /// <summary>The child opens the objective popup (the intro put away): game time stops under it.</summary>
+    static void OpenObjectivePopup(MissionMain m)
+    {
+        m.Hub.ShowIntroScene(false);
+        m.Hub.ShowMissionObjectiveButton(true);
+        m.H.RunFrames(1);
+        m.H.Tap("MissionObjectiveButton");
+        Assert.True(m.H.RunUntil(() => m.Shown("MissionProgressPopup00") && m.Shown("ConfirmButton")));
+    }
+
+    /// <summary>The three steps the story opens a progress popup for by itself, and how each shows that it ran.</summary>
+    public static TheoryData<string> FlowPopups => new() { "scan set-up", "scan end", "success" };
+
+    [Theory]
+    [MemberData(nameof(FlowPopups))]
+    public void A_story_popup_asked_for_under_the_objective_popup_opens_after_it_and_the_story_goes_on(string caller)
+    {
+        using var m = new MissionMain();
+        OpenObjectivePopup(m);
+        Assert.Equal(0f, Time.timeScale);
+        m.Game.continous = false;
+        Func<bool> ran;
+        switch (caller)
+        {
+            case "scan set-up": m.Game.StartRoutine(m.Game.LoadARScanScene()); ran = () => m.Shown("ARScanBackdrop"); break;
+            case "scan end": m.Hub.StartRoutine(m.Hub.OnARScanTask(false)); ran = () => m.Game.continous; break;
+            default: m.Hub.StartRoutine(m.Hub.ShowMissionSuccessPopup("", "", true, 0f)); ran = () => m.Game.continous; break;
+        }
+        m.H.RunFrames(5);
+        Assert.False(ran(), "the step ran under the child's popup");
+        Assert.Single(EngineObject.FindObjectsOfType<MissionProgressView>(true));
+
+        m.H.Tap("ConfirmButton");   // the child closes the objective popup: game time runs again
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(m.H.RunUntil(() => m.Shown("MissionProgressPopup00") && m.Shown("ConfirmButton"), 30), "the story's popup did not open");
+        Assert.False(ran());
+        m.H.Tap("ConfirmButton");
+        Assert.True(m.H.RunUntil(ran, 2), "the story did not go on");
+        Assert.Empty(m.E.Log.Errors);
+    }
+
+    [Fact]
+    public void Staying_after_home_over_the_objective_popup_keeps_game_time_stopped_until_that_popup_closes()
+    {
+        using var m = new MissionMain();
+        OpenObjectivePopup(m);
+        m.H.Tap("MissionHomeButton");
+        Assert.True(m.Shown("mission-exit-popup"));
+        m.H.Tap("mission-exit-popup/ConfirmButton");   // stay
+        m.H.RunFrames(2);
+        Assert.False(m.Shown("mission-exit-popup"));
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(m.Shown("MissionProgressPopup00"));
+        m.H.Tap("ConfirmButton");
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]

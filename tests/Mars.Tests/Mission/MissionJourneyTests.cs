@@ -185,14 +185,47 @@ public sealed class MissionJourneyTests : IDisposable
         Assert.Empty(app.E.Log.Errors);
     }
 
-    [Fact]
-    public void A_corrupt_save_starts_a_new_game_at_the_intro()
+    [Theory]
+    [InlineData("{\"marsGameState\": 42")]
+    [InlineData("{\"marsGameState\":-1}")]
+    public void A_corrupt_save_starts_a_new_game_at_the_intro(string stored)
     {
-        Prefs.SetString(MissionMarsPrefHandler.MarsGameStatePrefKey, "{\"marsGameState\": 42");
+        Prefs.SetString(MissionMarsPrefHandler.MarsGameStatePrefKey, stored);
         EnterMission();
         Assert.True(Run(() => Shown("MissionIntroScene"), 2));
-        Assert.Contains(app.E.Log.Warnings, w => w.Contains("stored game is unreadable", StringComparison.Ordinal));
+        Assert.Contains(app.E.Log.Warnings, w => w.Contains("'mars_game_state' is unreadable", StringComparison.Ordinal));
         Assert.Empty(app.E.Log.Errors);
+    }
+
+    [Fact]
+    public void A_corrupt_save_over_a_good_missions_record_goes_on_at_the_flight_the_child_had_reached()
+    {
+        var missions = MissionDefinitions.Create();
+        missions.missionsData[0].missionState = MissionState.CURRENT;
+        missions.missionsData[0].subMissionsData[0].missionState = MissionState.COMPLETED;
+        missions.missionsData[0].subMissionsData[1].missionState = MissionState.CURRENT;
+        Prefs.SetString(MissionMarsPrefHandler.MarsMissionsStatePrefKey, missions.ToJson());
+        Prefs.SetString(MissionMarsPrefHandler.MarsGameStatePrefKey, "{\"marsGameState\":3,\"currentO2Level\":1e39}");
+        EnterMission();
+        Assert.Equal(MarsGameState.NAVIGATE, Saved);
+        ConfirmProgress();
+        Assert.True(Run(() => Shown("navigation_mission"), 10), "the asteroid field did not start");
+        var stored = MissionsData.FromJson(Prefs.GetString(MissionMarsPrefHandler.MarsMissionsStatePrefKey, ""), out _)!;
+        Assert.Equal(MarsGameState.NAVIGATE, stored.StoryPosition());
+        Assert.Empty(app.E.Log.Errors);
+    }
+
+    [Fact]
+    public void A_scan_with_a_partial_missions_record_still_opens_its_popup_and_starts()
+    {
+        var missions = MissionDefinitions.Create();
+        missions.missionsData.RemoveRange(1, 2);
+        Prefs.SetString(MissionMarsPrefHandler.MarsMissionsStatePrefKey, missions.ToJson());
+        Prefs.SetString(MissionMarsPrefHandler.MarsGameStatePrefKey, MarsGameSaveData.NewGame(MarsGameState.AR_SCAN).ToJson());
+        EnterMission();
+        ConfirmProgress();
+        Assert.True(Run(() => Shown(MissionScanTemplates.HOME_BUTTON), 10), "the scan did not start");
+        Assert.Equal(3, MissionsData.FromJson(Prefs.GetString(MissionMarsPrefHandler.MarsMissionsStatePrefKey, ""), out _)!.missionsData.Count);
     }
 }
 

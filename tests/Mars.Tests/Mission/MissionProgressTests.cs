@@ -117,4 +117,41 @@ public sealed class MissionProgressTests
         Assert.Contains(s.E.Log.Warnings, w => w.Contains("MissionProgressController"));
         Assert.Empty(s.E.Log.Errors);
     }
+
+    /// <summary>Records that read as JSON but are not the game's missions, each to be rebuilt from the saved game.</summary>
+    public static TheoryData<string, string> Misfits
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            void Add(string why, Action<MissionsData> damage)
+            {
+                var d = MissionDefinitions.Create();
+                damage(d);
+                data.Add(why, d.ToJson());
+            }
+            Add("only the first mission", d => d.missionsData.RemoveRange(1, 2));
+            Add("only mission 1 at the scan", d => { d.missionsData.RemoveAt(0); d.missionsData.RemoveRange(1, 1); d.missionsData[0].subMissionsData[0].gameState = MarsGameState.AR_SCAN; });
+            Add("a step missing", d => d.missionsData[1].subMissionsData.RemoveAt(4));
+            Add("a step standing for another state", d => d.missionsData[1].subMissionsData[2].gameState = MarsGameState.FIND_I_PAD);
+            Add("a broken chain", d => d.missionsData[0].nextMissionId = 7);
+            Add("a step's text missing", d => d.missionsData[2].subMissionsData[1].subMissionKey = "");
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Misfits))]
+    public void Progress_that_is_not_the_games_missions_is_rebuilt_from_the_saved_game(string why, string stored)
+    {
+        using var s = new MissionStage(() =>
+        {
+            Prefs.SetString("mars_game_state", MarsGameSaveData.NewGame(MarsGameState.FIX_ROVER).ToJson());
+            Prefs.SetString(Key, stored);
+        });
+        Assert.True("1.3" == Current(s.Progress), why);
+        Assert.Equal("D:DDDD C:DDDCN N:NNNN", Map(MissionsData.FromJson(s.Stored(Key), out _)!));
+        Assert.Contains(s.E.Log.Warnings, w => w.Contains("rebuilt from the saved game at FIX_ROVER", StringComparison.Ordinal));
+        Assert.Empty(s.E.Log.Errors);
+    }
 }

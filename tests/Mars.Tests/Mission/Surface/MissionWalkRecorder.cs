@@ -15,17 +15,28 @@ namespace Mars.Tests.Mission.Surface;
 /// way a careful child would play, from what is on screen and where things are. Every step it writes is the step
 /// it ran, so the file replays the same game on the same virtual clock. Run it with MISSION_WALK_RECORD set to
 /// the output path: MISSION_WALK_RECORD=$PWD/tests/Mars.Tests/scripts/mission-walk.txt dotnet test --filter Recorder
+/// It is a tool, not a test: without that variable it is reported as skipped.
 /// </summary>
 [Collection("app")]
 public sealed class MissionWalkRecorder
 {
     const int TickFrames = 3;
+    const string PathVariable = "MISSION_WALK_RECORD";
 
-    [Fact]
+    /// <summary>Runs only when asked: otherwise skipped, so a run without it never counts as a pass.</summary>
+    sealed class WhenAskedAttribute : FactAttribute
+    {
+        public WhenAskedAttribute()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PathVariable)))
+                Skip = $"a recording tool: set {PathVariable} to the walk's path to record it";
+        }
+    }
+
+    [WhenAsked]
     public void Recorder_writes_the_mission_walk_when_asked()
     {
-        var path = Environment.GetEnvironmentVariable("MISSION_WALK_RECORD");
-        if (string.IsNullOrEmpty(path)) return;
+        var path = Environment.GetEnvironmentVariable(PathVariable)!;
         using var app = new AppRun();
         FlightUi.RandomSeed = 1;   // the asteroid field the walk is played against, as the walk test sets it
         var r = new Recording(app);
