@@ -6,7 +6,9 @@ namespace Platform;
 
 /// <summary>
 /// Key-value preferences kept in one JSON file, written atomically (temporary file, then rename) at the end
-/// of any frame that changed them, and on pause and quit. An unreadable file is moved aside and logged. A write
+/// of any frame that changed them, and on pause and quit. An entry that cannot be read is set aside (one copy of
+/// the file as it was, one log line naming the keys) and every other entry kept; a file that is not JSON at all,
+/// or not a regular file, is moved aside whole. A write
 /// that fails (read-only folder, full disk) is logged once; the values stay in memory and the write is tried
 /// again at the next change after a back-off (doubling from 1 s to a minute of real time), and on pause and quit.
 /// Floats that are not finite are kept as the texts "NaN", "Infinity" and "-Infinity".
@@ -42,27 +44,56 @@ public sealed class Preferences
     void Load()
     {
         if (!File.Exists(FilePath)) return;
+        JsonDocument doc;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject ?? throw new JsonException("not an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject o) throw new JsonException($"entry {key} is not an object");
-                if (o.TryGetPropertyValue("i", out var i) && i != null) values[key] = new Value(Kind.Int, i.GetValue<long>(), 0, null);
-                else if (o.TryGetPropertyValue("f", out var f) && f != null) values[key] = new Value(Kind.Float, 0, ReadFloat(f), null);
-                else if (o.TryGetPropertyValue("s", out var s) && s != null) values[key] = new Value(Kind.String, 0, 0, s.GetValue<string>());
-                else throw new JsonException($"entry {key} has no value");
-            }
+            doc = JsonDocument.Parse(RegularFile.ReadAllText(FilePath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { doc.Dispose(); throw new JsonException("not an object"); }
         }
-        // A duplicate key is an ArgumentException; anything short of running out of memory means the file is unusable.
+        // Not JSON at all (or not a file): nothing in it can be trusted.
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            values.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = AsideName();
             try { File.Move(FilePath, aside, true); }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException) { aside = "(it could not be moved: " + moveEx.Message + ")"; }
             Log.Warning($"Preferences file was unreadable ({ex.Message}); moved it to {aside} and started fresh.");
+            return;
         }
+        using (doc)
+        {
+            // One damaged entry costs only itself: every entry that reads is kept.
+            var bad = new List<string>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!seen.Add(p.Name)) { values.Remove(p.Name); bad.Add(p.Name); continue; } // which of two is right cannot be told
+                if (ReadEntry(p.Value) is { } v) values[p.Name] = v;
+                else bad.Add(p.Name);
+            }
+            if (bad.Count == 0) return;
+            var aside = AsideName();
+            try { File.Copy(FilePath, aside, true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { aside = "(no copy could be made: " + ex.Message + ")"; }
+            var names = bad.Distinct(StringComparer.Ordinal).ToList();
+            var listed = string.Join(", ", names.Take(20).Select(n => "'" + n + "'")) + (names.Count > 20 ? $" and {names.Count - 20} more" : "");
+            Log.Warning($"Preferences entries {listed} could not be read and were set aside; the other {values.Count} are kept, and the file as it was is at {aside}.");
+            MarkDirty(); // the next save writes the file without them
+        }
+    }
+
+    string AsideName() => FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+
+    /// <summary>An entry as this store writes it, or null: an int in 32 bits, a finite float (or its text), a string.</summary>
+    static Value? ReadEntry(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        if (e.TryGetProperty("i", out var i) && i.ValueKind != JsonValueKind.Null)
+            return i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var n) ? new Value(Kind.Int, n, 0, null) : null;
+        if (e.TryGetProperty("f", out var f) && f.ValueKind != JsonValueKind.Null)
+            return ReadFloat(f) is float x ? new Value(Kind.Float, 0, x, null) : null;
+        if (e.TryGetProperty("s", out var s) && s.ValueKind != JsonValueKind.Null)
+            return s.ValueKind == JsonValueKind.String ? new Value(Kind.String, 0, 0, s.GetString()) : null;
+        return null;
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -85,11 +116,11 @@ public sealed class Preferences
 
     void MarkDirty() { IsDirty = true; changedSinceFailure = true; }
 
-    static float ReadFloat(JsonNode f)
+    static float? ReadFloat(JsonElement f)
     {
-        if (f is JsonValue v && v.TryGetValue<string>(out var text))
-            return text switch { "NaN" => float.NaN, "Infinity" => float.PositiveInfinity, "-Infinity" => float.NegativeInfinity, _ => throw new JsonException($"'{text}' is not a float") };
-        return f.GetValue<float>();
+        if (f.ValueKind == JsonValueKind.String)
+            return f.GetString() switch { "NaN" => float.NaN, "Infinity" => float.PositiveInfinity, "-Infinity" => float.NegativeInfinity, _ => null };
+        return f.ValueKind == JsonValueKind.Number && f.TryGetSingle(out var x) && float.IsFinite(x) ? x : null;
     }
 
     static JsonNode WriteFloat(float f) => float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));

@@ -51,6 +51,71 @@ public sealed class DamagedDataTests
         }
     }
 
+    [Theory]
+    [InlineData("{\"s\":5}")]
+    [InlineData("{\"i\":\"many\"}")]
+    [InlineData("{}")]
+    [InlineData("null")]
+    [InlineData("{\"i\":9999999999}")]
+    public void One_damaged_entry_costs_only_itself_and_the_next_launch_goes_straight_home(string bad)
+    {
+        using var app = new AppRun();
+        var path = WithParentRecord(app);
+        app.Relaunch(); // the record is read and the setup is done: a launch that passes the setup by itself
+        Assert.True(app.RunUntil(() => app.AtHome));
+        app.E.Shutdown();
+        var prefs = Path.Combine(app.DataDir, "prefs.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
+        var good = root.Select(p => p.Key).ToList();
+        Assert.True(good.Count > 5, string.Join(", ", good));
+        root["MarsOldOrNewGlobe"] = System.Text.Json.Nodes.JsonNode.Parse(bad);
+        good.Remove("MarsOldOrNewGlobe");
+        File.WriteAllText(prefs, root.ToJsonString());
+
+        app.Relaunch();
+        foreach (var key in good) Assert.True(app.E.Prefs.HasKey(key), key);
+        var warning = Assert.Single(app.E.Log.Warnings, w => w.StartsWith("Preferences", StringComparison.Ordinal));
+        Assert.Contains("'MarsOldOrNewGlobe'", warning);
+        // Gate, language and login are kept; only the globe edition is asked again.
+        Assert.True(app.RunUntil(() => app.AtHome), "the launch did not pass the setup by itself");
+        Assert.Equal("parent@example.com", MarsLoginHandler.UserEmail);
+        Assert.Empty(app.E.Log.Errors);
+        Assert.Single(Directory.GetFiles(app.DataDir, "prefs.json.corrupt-*"));
+        Assert.True(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData(UserFile)]
+    [InlineData("analytics/state.json")]
+    [InlineData("analytics/outbox.jsonl")]
+    [InlineData("analytics/events.jsonl")]
+    public void A_named_pipe_in_place_of_a_file_never_holds_up_the_start(string file)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        AppRun? app = null;
+        var start = new Thread(() =>
+        {
+            app = new AppRun(seed: dir =>
+            {
+                var path = Path.Combine(dir, file);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                using var mk = Process.Start("mkfifo", path);
+                mk.WaitForExit();
+            });
+            app.RunToHome();
+            app.H.RunSeconds(5);
+        }) { IsBackground = true };
+        start.Start();
+        Assert.True(start.Join(TimeSpan.FromSeconds(120)), "the app hung on a named pipe");
+        using (app)
+        {
+            Assert.True(app!.AtHome);
+            Assert.Empty(app.E.Log.Errors);
+            Assert.InRange(app.E.Log.Warnings.Count(w => w.Contains("named pipe", StringComparison.Ordinal)), 1, 2);
+        }
+    }
+
     /// <summary>A set-up app whose user file now holds a logged-in parent; the path of that file.</summary>
     static string WithParentRecord(AppRun app)
     {

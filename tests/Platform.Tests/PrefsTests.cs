@@ -56,9 +56,9 @@ public class PrefsTests : EngineTest
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"k\": 5}")]
-    [InlineData("{\"k\":{\"i\":1},\"k\":{\"i\":2}}")]
-    public void Corrupt_file_is_moved_aside_and_engine_starts_clean(string content)
+    [InlineData("{\"k\":{\"i\":1}")]
+    [InlineData("")]
+    public void A_file_that_is_not_json_is_moved_aside_and_engine_starts_clean(string content)
     {
         E.Dispose();
         Directory.CreateDirectory(DataDir);
@@ -67,8 +67,97 @@ public class PrefsTests : EngineTest
         H = new Harness(E);
         Assert.False(Prefs.HasKey("k"));
         Assert.False(File.Exists(PrefsFile));
-        Assert.Single(Directory.GetFiles(DataDir, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(DataDir, "prefs.json.corrupt-*"))));
         Assert.Contains(E.Log.Warnings, w => w.Contains("unreadable"));
+    }
+
+    public static TheoryData<string, string> DamagedEntries => new()
+    {
+        // case, the text of the damaged entry "bad"
+        { "string of a number", "{\"s\":5}" },
+        { "int of a word", "{\"i\":\"many\"}" },
+        { "no value", "{}" },
+        { "null", "null" },
+        { "int past 32 bits", "{\"i\":9999999999}" },
+        { "int below 32 bits", "{\"i\":-2147483649}" },
+        { "int with a fraction", "{\"i\":1.5}" },
+        { "float of a word", "{\"f\":\"lots\"}" },
+        { "float past its range", "{\"f\":1e39}" },
+        { "float of an object", "{\"f\":{}}" },
+        { "bare number", "5" },
+        { "array", "[1]" },
+        { "string of null", "{\"s\":null}" },
+    };
+
+    /// <summary>Good entries around a damaged one, as the app writes them, in the file's own order.</summary>
+    static string FileWith(string bad) =>
+        "{\"AppVersion\":{\"s\":\"1.0.0\"},\"bad\":" + bad + ",\"MarsOldOrNewGlobe\":{\"i\":2},\"volume\":{\"f\":0.5},\"nan\":{\"f\":\"NaN\"},\"zz\":{\"i\":-2147483648}}";
+
+    static void AssertGoodKeys()
+    {
+        Assert.Equal("1.0.0", Prefs.GetString("AppVersion"));
+        Assert.Equal(2, Prefs.GetInt("MarsOldOrNewGlobe"));
+        Assert.Equal(0.5f, Prefs.GetFloat("volume"));
+        Assert.True(float.IsNaN(Prefs.GetFloat("nan")));
+        Assert.Equal(int.MinValue, Prefs.GetInt("zz"));
+    }
+
+    [Theory, MemberData(nameof(DamagedEntries))]
+    public void A_damaged_entry_is_set_aside_and_every_good_key_survives(string name, string bad)
+    {
+        E.Dispose();
+        Directory.CreateDirectory(DataDir);
+        var text = FileWith(bad);
+        File.WriteAllText(PrefsFile, text);
+        E = NewEngine();
+        H = new Harness(E);
+        AssertGoodKeys();
+        Assert.False(Prefs.HasKey("bad"), name);
+        var warning = Assert.Single(E.Log.Warnings, w => w.Contains("Preferences", StringComparison.Ordinal));
+        Assert.Contains("'bad'", warning);
+        Assert.DoesNotContain("AppVersion", warning);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(DataDir, "prefs.json.corrupt-*"))));
+
+        // The next save drops the bad entry, so the next start is clean and makes no second copy.
+        H.RunFrames(1);
+        Restart();
+        AssertGoodKeys();
+        Assert.DoesNotContain(E.Log.Warnings, w => w.Contains("Preferences", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(DataDir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_key_written_twice_is_set_aside_and_the_rest_kept()
+    {
+        E.Dispose();
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(PrefsFile, "{\"k\":{\"i\":1},\"good\":{\"s\":\"x\"},\"k\":{\"i\":2}}");
+        E = NewEngine();
+        Assert.False(Prefs.HasKey("k"));
+        Assert.Equal("x", Prefs.GetString("good"));
+        Assert.Contains(E.Log.Warnings, w => w.Contains("'k'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_named_pipe_in_place_of_the_file_is_moved_aside_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        E.Dispose();
+        Directory.CreateDirectory(DataDir);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", PrefsFile)) mk.WaitForExit();
+        Assert.Equal("a named pipe", RegularFile.WhatElse(PrefsFile));
+        Engine? started = null;
+        var start = new Thread(() => started = NewEngine()) { IsBackground = true };
+        start.Start();
+        Assert.True(start.Join(TimeSpan.FromSeconds(20)), "the start hung on the pipe");
+        E = started!;
+        H = new Harness(E);
+        Assert.Single(E.Log.Warnings, w => w.Contains("named pipe", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(DataDir, "prefs.json.corrupt-*"));
+        Prefs.SetInt("k", 1);
+        H.RunFrames(1);
+        Assert.Null(RegularFile.WhatElse(PrefsFile));
+        Assert.Equal(1, new Preferences(null, PrefsFile).GetInt("k"));
     }
 
     [Fact]

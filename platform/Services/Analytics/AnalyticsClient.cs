@@ -206,7 +206,7 @@ public sealed class AnalyticsClient : IDisposable
                 {
                     var text = new StringBuilder();
                     foreach (var (_, line) in lines) text.Append(line).Append('\n');
-                    try { File.AppendAllText(Path.Combine(folder, OutboxFileName), text.ToString()); }
+                    try { RegularFile.AppendAllText(Path.Combine(folder, OutboxFileName), text.ToString()); }
                     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                     {
                         outboxFileStale = true;
@@ -222,7 +222,7 @@ public sealed class AnalyticsClient : IDisposable
         foreach (var line in eventsPending) record.Append(line).Append('\n');
         try
         {
-            File.AppendAllText(Path.Combine(folder, EventsFileName), record.ToString());
+            RegularFile.AppendAllText(Path.Combine(folder, EventsFileName), record.ToString());
             eventsNeedNewline = false;
             eventsPending.Clear();
             if (eventsWarned) Log.Info("Analytics events are written again.");
@@ -262,7 +262,7 @@ public sealed class AnalyticsClient : IDisposable
         try
         {
             if (!File.Exists(path)) return;
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject o) return;
+            if (JsonNode.Parse(RegularFile.ReadAllText(path)) is not JsonObject o) return;
             string? id = o["distinct_id"] is JsonValue idValue && idValue.TryGetValue<string>(out var s) ? s : null;
             var properties = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
             if (o["super_properties"] is JsonObject sp)
@@ -297,7 +297,7 @@ public sealed class AnalyticsClient : IDisposable
         try
         {
             if (!File.Exists(path)) return;
-            lines = File.ReadAllLines(path);
+            lines = RegularFile.ReadAllLines(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -357,6 +357,7 @@ public sealed class AnalyticsClient : IDisposable
 
     static bool EndsWithNewline(string path)
     {
+        RegularFile.Check(path);
         using var fs = File.OpenRead(path);
         if (fs.Length == 0) return true;
         fs.Seek(-1, SeekOrigin.End);

@@ -89,6 +89,8 @@ public static class UserRecordFile
         {
             var info = new FileInfo(path);
             if (!info.Exists) { error = $"the user file '{path}' does not exist"; status = UserRecordStatus.Missing; return null; }
+            // Something that is not a file (a pipe, a device) never becomes a record: it is damage, not a passing fault.
+            if (RegularFile.WhatElse(path) is { } what) { error = $"the user file '{path}' is {what}"; status = UserRecordStatus.Damaged; return null; }
             if (info.Length > NrbfReader.MaxBytes) { error = $"the user file '{path}' is too large"; status = UserRecordStatus.Damaged; return null; }
             data = File.ReadAllBytes(path);
         }
