@@ -151,7 +151,7 @@ public static class Program
         }
 
         var options = MarsApp.DefaultOptions();
-        options.DataDir = o.DataDir ?? options.DataDir;
+        options.DataDir = o.DataDir ?? AppInfo.DefaultDataPath(options.AppName);
         options.ScreenWidth = o.Width; options.ScreenHeight = o.Height;
         options.Headless = o.Headless;
         if (o.Offline) options.InternetReachable = false;
@@ -164,6 +164,9 @@ public static class Program
             firstScene = o.Scene;
             if (UnknownScene(configure, firstScene) is { } message) { Console.Error.WriteLine(message); return 2; }
         }
+        // Before anything reads or writes the folder: a second process on it would roll back this one's progress.
+        using var folderLock = DataFolderLock.TryTake(options.DataDir);
+        if (folderLock == null) return SecondInstance.Tell(options.DataDir, o, options.AppName);
         using var log = new LogOutput(o.Verbose);
         var inner = configure;
         configure = e => { log.Attach(e); inner(e); };
@@ -186,6 +189,7 @@ public static class Program
     static void CheckDataDir(string? dir)
     {
         if (dir == null) return;
+        if (dir.Length == 0) throw new UsageException("--data-dir needs a folder, not an empty text.");
         if (File.Exists(dir)) throw new UsageException($"--data-dir '{dir}' is a file; give a folder (it is made if missing).");
         for (var up = Path.GetDirectoryName(Path.GetFullPath(dir)); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
             if (File.Exists(up)) throw new UsageException($"--data-dir '{dir}' cannot be made: '{up}' is a file.");

@@ -25,7 +25,8 @@ public sealed class AppInfo
         InternetOverride = o.InternetReachable;
     }
 
-    static string DefaultDataPath(string appName)
+    /// <summary>The XDG data folder of the app, where a run without a chosen data folder keeps its files.</summary>
+    public static string DefaultDataPath(string appName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdg))

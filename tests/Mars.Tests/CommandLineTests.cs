@@ -30,7 +30,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(DesktopDll());
-        foreach (var a in args.Replace("{dir}", scratch).Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a);
+        foreach (var a in args.Replace("{dir}", scratch).Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a == "{empty}" ? "" : a);
         if (withoutDisplay || display != null) { info.Environment.Remove("DISPLAY"); info.Environment.Remove("WAYLAND_DISPLAY"); }
         if (display != null) info.Environment["DISPLAY"] = display;
         using var p = Process.Start(info)!;
@@ -44,6 +44,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --data-dir {dir}/d --scene Nope", "There is no scene 'Nope'. Scenes: ", "ARModelViewer")]
     [InlineData("--data-dir --headless", "--data-dir needs a value, not the option '--headless'", "--help")]
     [InlineData("--headless --data-dir {dir}/file.txt", "is a file; give a folder", "")]
+    [InlineData("--headless --data-dir {empty}", "--data-dir needs a folder, not an empty text", "--help")]
     [InlineData("--headless --data-dir {dir}/file.txt/below", "cannot be made", "is a file")]
     [InlineData("--headless --data-dir {dir}/d --script {dir}", "is a folder, not a script file", "")]
     [InlineData("--headless --data-dir {dir}/d --script {dir}/missing.txt", "no such script file", "")]
@@ -119,5 +120,71 @@ public sealed class CommandLineTests : IDisposable
         var logFile = File.ReadAllText(Path.Combine(scratch, "d", "app.log"));
         Assert.Contains("Info", logFile);
         Assert.DoesNotContain("<color", logFile);
+    }
+
+    /// <summary>The app started headless on {dir}/d, running until it is killed; returned once it holds the folder.</summary>
+    Process StartHolder()
+    {
+        File.WriteAllText(Path.Combine(scratch, "long.txt"), "wait 100000\n");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopDll(), "--headless", "--data-dir", Path.Combine(scratch, "d"), "--script", Path.Combine(scratch, "long.txt") }) info.ArgumentList.Add(a);
+        var p = Process.Start(info)!;
+        p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEndAsync();
+        var lockFile = Path.Combine(scratch, "d", "instance.lock");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!IsLocked(lockFile))
+        {
+            Assert.False(p.HasExited, "the first app ended");
+            Assert.True(DateTime.UtcNow < until, "the first app never took its data folder");
+            Thread.Sleep(100);
+        }
+        return p;
+    }
+
+    /// <summary>True while another process holds the file's lock (even a shared open is then refused).</summary>
+    static bool IsLocked(string path)
+    {
+        if (!File.Exists(path)) return false;
+        try { using var _ = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); return false; }
+        catch (IOException) { return true; }
+    }
+
+    [Fact]
+    public void A_second_app_on_a_data_folder_in_use_says_so_and_exits_2_and_a_killed_one_leaves_no_lock_behind()
+    {
+        using var first = StartHolder();
+        try
+        {
+            var (code, _, stderr) = Run("--headless --data-dir {dir}/d --frames 5");
+            Assert.Equal(2, code);
+            Assert.Contains("Quillo Mars is already open on the data folder", stderr);
+            Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+        // The OS let go of the killed process's lock: the next start runs.
+        var (next, _, err) = Run("--headless --data-dir {dir}/d --frames 5");
+        Assert.True(next == 0, err);
+    }
+
+    [Fact]
+    public void A_second_app_touches_nothing_in_the_folder_it_cannot_own()
+    {
+        var dir = Path.Combine(scratch, "d");
+        Assert.Equal(0, Run("--headless --data-dir {dir}/d --frames 30").code);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ damaged"); // a start that ran would move this aside
+        static string[] Snapshot(string d) => Directory.GetFiles(d, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(f => f + " " + File.GetLastWriteTimeUtc(f).Ticks + " " + new FileInfo(f).Length).ToArray();
+        using (new FileStream(Path.Combine(dir, "instance.lock"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var before = Snapshot(dir);
+            var (code, _, _) = Run("--headless --data-dir {dir}/d --frames 30");
+            Assert.Equal(2, code);
+            Assert.Equal(before, Snapshot(dir));
+        }
     }
 }

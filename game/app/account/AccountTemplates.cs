@@ -43,6 +43,7 @@ public static partial class AccountTemplates
         r.RegisterTemplate(() => BuildHelp(phone: false), MarsHelpHandler.MARS_HELP_POPUP_UI_PREFAB_NAME_IPAD);
         r.RegisterTemplate(BuildInternetNeeded, MarsMiscConstants.INTERNET_NEEDED_TO_PLAY_POPUP_PREFAB_NAME);
         r.RegisterTemplate(BuildNotice, AccountNoticePopup.PREFAB_NAME);
+        r.RegisterTemplate(BuildSecondInstance, SECOND_INSTANCE_PREFAB_NAME);
         r.RegisterTemplate(() => BuildSettings(phone: true), "mars-settings-panel-ui-phone");
         r.RegisterTemplate(() => BuildSettings(phone: false), "mars-settings-panel-ui-ipad");
         r.RegisterTemplate(BuildFeedback, MarsSettingsManager.FEEDBACK_POPUP_PREFAB_NAME);
@@ -511,6 +512,19 @@ public static partial class AccountTemplates
         Keyed(card, "Title", "account_notice_title", 40, MarsOrange).gameObject.At(0.5f, 1f, 0, -52, 680, 110);
         Keyed(card, "Text", "account_notice_text", 28, Ink, BODY_FONT).gameObject.At(0.5f, 1f, 0, -176, 660, 110);
         ui.okBtn = Pill(card, "NoticeOkButton", "account_notice_ok", Leaf, () => { }, 0.5f, 0f, 0, 38, 320, 86).GetComponent<Button>();
+        return root;
+    }
+
+    /// <summary>What a second window on a data folder in use shows before it closes; its OK button has no handler of its own.</summary>
+    public const string SECOND_INSTANCE_PREFAB_NAME = "second-instance-notice";
+
+    static GameObject BuildSecondInstance()
+    {
+        var t = PopupRoot("SecondInstanceNotice", HELP_SORT_ORDER + 5, out var root);
+        var card = Card(t, "Card", 780, 440).transform;
+        Keyed(card, "Title", "second_instance_title", 40, MarsOrange).gameObject.At(0.5f, 1f, 0, -52, 680, 80);
+        Keyed(card, "Text", "second_instance_text", 28, Ink, BODY_FONT).gameObject.At(0.5f, 1f, 0, -150, 660, 150);
+        Pill(card, "SecondInstanceOkButton", "account_notice_ok", Leaf, () => { }, 0.5f, 0f, 0, 38, 320, 86);
         return root;
     }
 
