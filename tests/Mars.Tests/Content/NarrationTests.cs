@@ -27,12 +27,27 @@ public sealed partial class NarrationTests
             if (!indexes.TryGetValue(line.Folder, out var index)) indexes[line.Folder] = index = NarrationScript.ReadIndex(script.ClipFolder(line.Folder));
             if (line.Text == null) problems.Add($"{language}: no text for '{line.Key}' in its {line.Source}");
             else if (!File.Exists(script.ClipPath(line))) problems.Add($"{language}: no clip for '{line.Key}'");
-            // A clip made by hand has no hash and counts as present; a hash that differs means the text or voice changed.
-            else if (index.TryGetValue(line.Key, out var hash) && hash != line.Hash(script.Voice)) problems.Add($"{language}: the clip '{line.Key}' is stale");
+            // Every clip is spoken by the tool: one made another way carries no hash, so an edit of its text would
+            // go unnoticed; a hash that differs means the text or voice changed.
+            else if (!index.TryGetValue(line.Key, out var hash)) problems.Add($"{language}: the clip '{line.Key}' has no hash (not made by the narration tool)");
+            else if (hash != line.Hash(script.Voice)) problems.Add($"{language}: the clip '{line.Key}' is stale");
+            else if (VorbisFormat(script.ClipPath(line)) is var (channels, rate) && (channels, rate) != (1, NarrationScript.ClipRate))
+                problems.Add($"{language}: the clip '{line.Key}' is {channels} channel(s) at {rate} Hz, not mono at {NarrationScript.ClipRate} Hz");
         }
         foreach (var sound in script.Sounds)
             if (!File.Exists(Path.Combine(script.ClipFolder(NarrationScript.VoFolder), sound + ".ogg"))) problems.Add($"{language}: no sound '{sound}'");
         Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n" + Fix(language));
+    }
+
+    /// <summary>Channels and sample rate from an Ogg Vorbis file's identification header (its first packet).</summary>
+    static (int Channels, int Rate) VorbisFormat(string path)
+    {
+        Span<byte> head = stackalloc byte[128];
+        using (var f = File.OpenRead(path)) head = head[..f.Read(head)];
+        if (head.Length < 28 || !head[..4].SequenceEqual("OggS"u8)) return (0, 0);
+        var packet = head[(27 + head[26])..];
+        if (packet.Length < 16 || packet[0] != 1 || !packet[1..7].SequenceEqual("vorbis"u8)) return (0, 0);
+        return (packet[11], BitConverter.ToInt32(packet[12..16]));
     }
 
     [Theory]

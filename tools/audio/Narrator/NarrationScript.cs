@@ -10,7 +10,7 @@ namespace Narration;
 public sealed record VoiceSettings(string Engine, string Voice, int Speed, int Pitch, string Reading)
 {
     /// <summary>Bump when the speaking or encoding pipeline changes the sound of a clip.</summary>
-    public const string Pipeline = "p3 16k q-1 rms-19 peak-1.5 trim";
+    public const string Pipeline = "p4 16k q-1 rms-19 decoded-peak-1.5 trim";
     public override string ToString() => $"{Engine} {Voice} {Speed} wpm pitch {Pitch}{(Reading.Length > 0 ? " via " + Reading : "")}";
 }
 
@@ -34,6 +34,8 @@ public sealed partial class NarrationScript
     public const string VoFolder = "Audios/Vos";
     public const string LockModeFolder = "LockModeAudios";
     public const string IndexFile = ".narration";
+    /// <summary>Every clip is mono at this sample rate.</summary>
+    public const int ClipRate = 16000;
     public const string English = "English";
     public static readonly string[] Languages = ["English", "Chinese", "Japanese", "Danish", "Russian", "Norwegian", "Korean", "Swedish"];
 

@@ -5,7 +5,7 @@ using Narration;
 // Usage: Narrator speak LANGUAGE... | all [--force] [--only KEY...] [--jobs N]
 //        Narrator list LANGUAGE [--spoken] [--only KEY...]  (the keys, folders and texts, or what the synthesiser
 //                                      is given; nothing spoken)
-//        Narrator status [LANGUAGE...] (missing and stale clips)
+//        Narrator status [LANGUAGE...] (missing, stale, unhashed and too loud clips)
 
 var root = NarrationScript.FindRoot();
 if (args.Length == 0 || args[0] is "-h" or "--help") return Usage();
@@ -71,21 +71,38 @@ int List()
 
 int Status()
 {
+    bool canDecode = OnPath("sox");
+    if (!canDecode) Console.WriteLine("sox is missing: decoded peaks are not checked (apt-get install -y sox libsox-fmt-all)");
     int problems = 0;
     foreach (var language in languages)
     {
         var script = NarrationScript.Load(root, language);
         var indexes = new Dictionary<string, Dictionary<string, string>>();
-        int missing = 0, stale = 0, noText = 0;
+        int missing = 0, stale = 0, noText = 0, unhashed = 0;
+        var present = new List<NarrationLine>();
         foreach (var line in script.Lines)
         {
             if (!indexes.TryGetValue(line.Folder, out var index)) indexes[line.Folder] = index = NarrationScript.ReadIndex(script.ClipFolder(line.Folder));
             if (line.Text == null) { noText++; Console.WriteLine($"{language}: no text for {line.Key}"); continue; }
-            if (!File.Exists(script.ClipPath(line))) { missing++; Console.WriteLine($"{language}: no clip {line.Key}"); }
-            else if (index.TryGetValue(line.Key, out var h) && h != line.Hash(script.Voice)) { stale++; Console.WriteLine($"{language}: stale {line.Key}"); }
+            if (!File.Exists(script.ClipPath(line))) { missing++; Console.WriteLine($"{language}: no clip {line.Key}"); continue; }
+            present.Add(line);
+            // A clip without a hash was made another way: an edit of its text would go unnoticed.
+            if (!index.TryGetValue(line.Key, out var h)) { unhashed++; Console.WriteLine($"{language}: no hash for {line.Key}"); }
+            else if (h != line.Hash(script.Voice)) { stale++; Console.WriteLine($"{language}: stale {line.Key}"); }
         }
-        Console.WriteLine($"{language}: {script.Lines.Count} keys, {missing} missing, {stale} stale, {noText} without text");
-        problems += missing + stale + noText;
+        // The peak the player hears: the clip decoded, since the codec can overshoot the levelled source.
+        var loud = new ConcurrentBag<(string Key, double Db)>();
+        if (canDecode)
+            Parallel.ForEach(present, new ParallelOptions { MaxDegreeOfParallelism = jobs }, line =>
+            {
+                var db = Speaker.DecodedPeakDb(script.ClipPath(line));
+                if (db > Speaker.MaxPeakDb) loud.Add((line.Key, db));
+            });
+        foreach (var (key, db) in loud.OrderBy(l => l.Key, StringComparer.Ordinal))
+            Console.WriteLine($"{language}: {key} peaks at {db:0.00} dBFS decoded (limit {Speaker.MaxPeakDb:0.0})");
+        Console.WriteLine($"{language}: {script.Lines.Count} keys, {missing} missing, {stale} stale, {unhashed} without a hash, " +
+                          $"{(canDecode ? loud.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "?")} too loud, {noText} without text");
+        problems += missing + stale + unhashed + loud.Count + noText;
     }
     return problems == 0 ? 0 : 1;
 }
@@ -111,9 +128,9 @@ int Speak()
             var index = indexes[line.Folder];
             var hash = line.Hash(script.Voice);
             var path = script.ClipPath(line);
-            // Current: spoken from this text and voice. A clip without a hash was made another way (by hand, or
-            // by whoever added the key) and is kept; --force speaks it anew.
-            if (!force && File.Exists(path) && (!index.TryGetValue(line.Key, out var h) || h == hash)) { Interlocked.Increment(ref current); return; }
+            // Current: spoken from this text and voice. A clip without a hash was made another way and is spoken
+            // anew, so that every clip is made the same way and an edited text is always noticed.
+            if (!force && File.Exists(path) && index.TryGetValue(line.Key, out var h) && h == hash) { Interlocked.Increment(ref current); return; }
             var temp = Path.Combine(Path.GetTempPath(), "narrator-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
             try
             {

@@ -14,8 +14,10 @@ namespace Narration;
 /// </summary>
 public static partial class Speaker
 {
-    public const int Rate = 16000;
-    const double TargetRmsDb = -19, MaxPeakDb = -1.5;
+    public const int Rate = NarrationScript.ClipRate;
+    /// <summary>The loudest a clip may peak once decoded, in dBFS.</summary>
+    public const double MaxPeakDb = -1.5;
+    const double TargetRmsDb = -19, Headroom = 0.5;
 
     public sealed record Result(double Seconds, double Peak, long Bytes);
 
@@ -31,15 +33,25 @@ public static partial class Speaker
         Run("sox", ["-R", "-D", raw, trimmed, "silence", "1", "0.02", "0.4%", "reverse", "silence", "1", "0.02", "0.4%", "reverse", "highpass", "80"]);
         // Level by loudness (RMS), but never let the loudest peak pass -1.5 dBFS: a clip with sharp consonants
         // comes out a little quieter rather than clipped or squashed.
-        var gain = Math.Min(TargetRmsDb - Stat(trimmed, "RMS lev dB"), MaxPeakDb - Stat(trimmed, "Pk lev dB")).ToString("0.00", CultureInfo.InvariantCulture);
-        Run("sox", ["-R", "-D", trimmed, "-r", Rate.ToString(CultureInfo.InvariantCulture), "-c", "1", "-b", "16", clean,
-            "gain", gain, "fade", "t", "0.01", "0", "0.04", "pad", "0.05", "0.15"]);
+        var gain = Math.Min(TargetRmsDb - Stat(trimmed, "RMS lev dB"), MaxPeakDb - Stat(trimmed, "Pk lev dB"));
         Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
         var tmpOut = outPath + ".tmp";
-        Run("oggenc", ["-Q", "-q", "-1", "--serial", Serial(key).ToString(CultureInfo.InvariantCulture), "-o", tmpOut, clean]);
+        // The codec rounds the waveform off and its peaks can overshoot the source by a dB or more; what the
+        // player hears is the decoded clip, so that is the peak kept under the limit: a clip that decodes too
+        // loud is levelled down by its overshoot, plus some headroom, and encoded again.
+        for (int attempt = 0; ; attempt++)
+        {
+            Run("sox", ["-R", "-D", trimmed, "-r", Rate.ToString(CultureInfo.InvariantCulture), "-c", "1", "-b", "16", clean,
+                "gain", gain.ToString("0.00", CultureInfo.InvariantCulture), "fade", "t", "0.01", "0", "0.04", "pad", "0.05", "0.15"]);
+            Run("oggenc", ["-Q", "-q", "-1", "--serial", Serial(key).ToString(CultureInfo.InvariantCulture), "-o", tmpOut, clean]);
+            var decoded = DecodedPeakDb(tmpOut);
+            if (decoded <= MaxPeakDb) break;
+            if (attempt == 3) throw new InvalidOperationException($"{key}: still peaks at {decoded:0.00} dBFS once decoded");
+            gain -= decoded - MaxPeakDb + Headroom;
+        }
         File.Move(tmpOut, outPath, overwrite: true);
         var seconds = double.Parse(Run("soxi", ["-D", outPath]).Trim(), CultureInfo.InvariantCulture);
-        var peak = Stat(outPath, "Pk lev dB");
+        var peak = DecodedPeakDb(outPath);
         return new Result(seconds, Math.Pow(10, peak / 20), new FileInfo(outPath).Length);
     }
 
@@ -72,6 +84,9 @@ public static partial class Speaker
         }
         return sb.ToString();
     }
+
+    /// <summary>The peak of a clip as the player decodes it, in dBFS.</summary>
+    public static double DecodedPeakDb(string clip) => Stat(clip, "Pk lev dB");
 
     static double Stat(string wav, string name)
     {

@@ -129,7 +129,7 @@ List<string> CheckNarration(string path)
     var problems = new List<string>();
     var s = Ogg.Stat(path);
     if (s.Seconds < 0.3 || s.Seconds > 20) problems.Add($"length {s.Seconds:0.00} s");
-    if (s.Channels != 1 || (s.Rate != 22050 && s.Rate != 16000)) problems.Add($"format {s.Rate} Hz × {s.Channels}");
+    if (s.Channels != 1 || s.Rate != 16000) problems.Add($"format {s.Rate} Hz × {s.Channels}");
     CheckLevels(s, problems);
     return problems;
 }
