@@ -269,6 +269,37 @@ public static class MeshGen
         return m;
     }
 
+    /// <summary>
+    /// A <see cref="Quad"/> bent onto a sphere of <paramref name="radius"/> (the sphere's centre lies along +Z): its middle
+    /// at the origin, facing −Z, every point on the sphere, so it never lifts off a globe at the edge of view.
+    /// </summary>
+    public static Mesh SpherePatch(float radius, float width = 1f, float height = 1f, int segments = 8)
+    {
+        segments = Math.Max(1, segments);
+        int side = segments + 1;
+        var v = new Vector3[side * side]; var n = new Vector3[v.Length]; var uv = new Vector2[v.Length];
+        var centre = new Vector3(0, 0, radius);
+        for (int i = 0; i < side; i++)
+            for (int j = 0; j < side; j++)
+            {
+                float u = (float)i / segments, w = (float)j / segments;
+                var dir = Vector3.Normalize(new Vector3((u - 0.5f) * width, (w - 0.5f) * height, -radius));
+                int k = i * side + j;
+                v[k] = centre + dir * radius; n[k] = dir; uv[k] = new Vector2(u, w);
+            }
+        var t = new List<int>();
+        for (int i = 0; i < segments; i++)
+            for (int j = 0; j < segments; j++)
+            {
+                int a = i * side + j, b = a + 1, c = a + side + 1, d = a + side;
+                t.AddRange([a, b, c, a, c, d]);
+            }
+        var m = new Mesh("SpherePatch");
+        m.Set(v, n, uv, t.ToArray());
+        FixWinding(m);
+        return m;
+    }
+
     /// <summary>A ring around Y: <paramref name="majorRadius"/> to the tube's centre, <paramref name="minorRadius"/> the tube.</summary>
     public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.15f, int majorSegments = 32, int minorSegments = 12)
     {

@@ -406,12 +406,13 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
         if (SurfaceMap != null) mat.mainTexture = SurfaceMap;
         mat.SetFloat("_Glossiness", 0.1f);
         body.AddComponent<MeshRenderer>().sharedMaterial = mat;
-        var quad = MeshGen.Quad(1f, 1f);
+        // Each marker is bent to the globe: a flat square standing on it shows past the limb as a sliver.
+        var quad = MeshGen.SpherePatch(Radius + 0.004f, 1f, 1f, 8);
         foreach (var m in markers)
         {
             var go = new GameObject("GlobeMarker_" + m.Name);
             go.transform.SetParent(visual.transform, false);
-            // Just above the surface: higher, a marker near the edge would stick out of the globe as a sliver.
+            // Just above the surface, so the globe never shows through it.
             go.transform.localPosition = m.Normal * (Radius + 0.004f);
             go.transform.localRotation = SurfaceFrame(m.Normal) * Vec.Euler(90, 0, 0);
             go.AddComponent<MeshFilter>().sharedMesh = quad;

@@ -194,6 +194,8 @@ public sealed class Label : Graphic, ILayoutElement
         foreach (var sp in spans) all.Append(sp.Text);
         var whole = all.ToString();
         var can = LineBreak.Opportunities(whole, LineBreak.IsJapanese(whole));
+        // Spaces inside what is kept whole ("50 MB", "(Call us)") belong to the word.
+        var keep = LineBreak.KeepTogether(whole);
         int offset = 0;
         char prev = ' ';
         for (int s = 0; s < spans.Count; s++)
@@ -207,11 +209,11 @@ public sealed class Label : Graphic, ILayoutElement
                 int j = i + 1;
                 var p = new Piece { Span = s };
                 if (c == '\n') p.Newline = true;
-                else if (c == ' ' || c == '\t') { while (j < t.Length && (t[j] == ' ' || t[j] == '\t')) j++; p.Space = true; }
+                else if ((c == ' ' || c == '\t') && !keep[offset + i]) { while (j < t.Length && (t[j] == ' ' || t[j] == '\t')) j++; p.Space = true; }
                 else
                 {
                     // A word runs to the next place the script lets a line end.
-                    while (j < t.Length && t[j] != '\n' && t[j] != ' ' && t[j] != '\t' && t[j] != LineBreak.ZeroWidthSpace
+                    while (j < t.Length && t[j] != '\n' && (t[j] != ' ' && t[j] != '\t' || keep[offset + j]) && t[j] != LineBreak.ZeroWidthSpace
                         && !can[offset + j]) j++;
                     // A word continuing from the previous span (style change mid-word) cannot break there.
                     p.Glue = i == 0 && pieces.Count > 0 && IsWordPiece(pieces[^1]) && prev != LineBreak.ZeroWidthSpace

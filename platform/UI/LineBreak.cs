@@ -5,6 +5,8 @@ namespace Platform;
 /// (Korean words are never split between syllables) and after a hyphen; between characters for Chinese; between phrases for
 /// Japanese (a phrase ends where hiragana gives way to kanji, katakana or Latin, or after punctuation), and in
 /// both never before small kana, the long-vowel mark or closing punctuation, nor after opening punctuation.
+/// Some runs are kept whole in every script (see <see cref="KeepTogether"/>): a short bracketed group, a number
+/// with its unit, a word of two Chinese characters, and a prefix joined by a hyphen ("AR-").
 /// A zero-width space marks an extra break the text's author chose.
 /// </summary>
 public static class LineBreak
@@ -67,17 +69,65 @@ public static class LineBreak
         return cb != Cls.Hiragana || ca == Cls.Other;
     }
 
+    /// <summary>A bracketed group up to this many characters inside its brackets stays on one line ("（50 MB）", "(USA)").</summary>
+    public const int ShortGroup = 12;
+
+    static int CloserOf(char c) => c switch { '(' => ')', '（' => '）', '[' => ']', '［' => '］', '【' => '】', '〔' => '〕', _ => -1 };
+
+    /// <summary>
+    /// For each character of <paramref name="text"/>, true where a line may not end just before it, not even at a
+    /// space: inside a short bracketed group, between a number and a short unit after it ("50 MB", "10 км"),
+    /// inside a word of exactly two Chinese characters ("美国"), and after a hyphen that joins a prefix of up to three
+    /// letters or an abbreviation ("AR-пространство", "e-mail").
+    /// </summary>
+    public static bool[] KeepTogether(string text)
+    {
+        var keep = new bool[text.Length];
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            int closer = CloserOf(c);
+            if (closer >= 0)
+            {
+                int end = text.IndexOf((char)closer, i + 1);
+                if (end > i && end - i - 1 <= ShortGroup && text.IndexOf('\n', i, end - i) < 0)
+                    for (int k = i + 1; k <= end; k++) keep[k] = true;
+            }
+            else if (char.IsDigit(c) && i + 1 < text.Length && (text[i + 1] == ' ' || text[i + 1] == '\u00A0'))
+            {
+                int s = i + 1;
+                while (s < text.Length && (text[s] == ' ' || text[s] == '\u00A0')) s++;
+                int e = s;
+                while (e < text.Length && (char.IsLetter(text[e]) || text[e] == '%') && !IsIdeographic(text[e])) e++;
+                if (e > s && e - s <= 3) for (int k = i + 1; k <= s; k++) keep[k] = true;
+            }
+            else if ((c == '-' || c == '\u2010') && i + 1 < text.Length && char.IsLetter(text[i + 1]))
+            {
+                int s = i;
+                while (s > 0 && char.IsLetter(text[s - 1])) s--;
+                bool abbreviation = true;
+                for (int k = s; k < i; k++) abbreviation &= char.IsUpper(text[k]);
+                if (i > s && (i - s <= 3 || abbreviation)) keep[i + 1] = true;
+            }
+            else if (ClassOf(c) == Cls.Kanji && (i == 0 || ClassOf(text[i - 1]) != Cls.Kanji)
+                && i + 1 < text.Length && ClassOf(text[i + 1]) == Cls.Kanji && (i + 2 >= text.Length || ClassOf(text[i + 2]) != Cls.Kanji))
+                keep[i + 1] = true;
+        }
+        return keep;
+    }
+
     /// <summary>Hiragana runs up to this long are one word ("しょうかい"); longer ones are running text that may wrap inside.</summary>
     public const int LongKanaRun = 6;
 
     /// <summary>
     /// For each character of <paramref name="text"/>, whether a line may end just before it (never before a space or
-    /// at the start). As <see cref="CanBreakBetween"/>, and inside a Japanese hiragana run longer than
+    /// at the start). As <see cref="CanBreakBetween"/>, never inside what <see cref="KeepTogether"/> keeps whole, and inside a Japanese hiragana run longer than
     /// <see cref="LongKanaRun"/> between any two characters the punctuation rules allow.
     /// </summary>
     public static bool[] Opportunities(string text, bool japanese)
     {
         var can = new bool[text.Length];
+        var keep = KeepTogether(text);
         int runStart = 0;
         for (int i = 1; i <= text.Length; i++)
         {
@@ -89,6 +139,7 @@ public static class LineBreak
                 for (int k = runStart + 2; k <= i - 3; k++) can[k] |= CanSplitAt(text, k);
             runStart = i;
         }
+        for (int i = 0; i < can.Length; i++) can[i] &= !keep[i];
         return can;
     }
 

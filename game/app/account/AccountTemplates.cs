@@ -61,7 +61,8 @@ public static partial class AccountTemplates
     {
         var go = MarsUi.Text(name, parent, "", size, color, font, align);
         var l = go.GetComponent<Label>()!;
-        l.autoSize = true; l.fontSizeMax = size; l.fontSizeMin = size * 0.55f;
+        // Never below the app's smallest text: a long translation takes a second line or a wider box instead.
+        l.autoSize = true; l.fontSizeMax = size; l.fontSizeMin = MathF.Min(size, MathF.Max(size * 0.55f, MarsUi.MinTextSize));
         go.AddComponent<LocalizationText>().Key = key;
         return l;
     }
@@ -71,7 +72,7 @@ public static partial class AccountTemplates
     {
         var go = MarsUi.Text(name, parent, text, size, color, font);
         var l = go.GetComponent<Label>()!;
-        l.autoSize = true; l.fontSizeMax = size; l.fontSizeMin = size * 0.5f;
+        l.autoSize = true; l.fontSizeMax = size; l.fontSizeMin = MathF.Min(size, MathF.Max(size * 0.5f, MarsUi.MinTextSize));
         l.AddDynamicLocalizationText(true);
         return l;
     }
@@ -82,7 +83,8 @@ public static partial class AccountTemplates
         var b = MarsUi.LippedButton(name, parent, color, Darker(color), h / 2, onClick, 6, 3, White.WithAlpha(0.9f)).At(ax, ay, x, y + 6 * (1 - ay), w, h);
         // Two short lines read better than one tiny one when a translation is long.
         var label = Keyed(b.transform, "Label", key, h * 0.4f, MarsUi.TextOn(color));
-        label.gameObject.Fill(16, 4, 16, 4);
+        // Clear of the rounded ends, so two lines never touch the pill's edge.
+        label.gameObject.Fill(h * 0.3f, h * 0.1f, h * 0.3f, h * 0.1f);
         return b;
     }
 
@@ -352,7 +354,7 @@ public static partial class AccountTemplates
         MarsUi.Circle("Crater", planet.transform, MarsDark, 70).Centre(0.35f, 0.62f, 0, 0, 70, 70);
         MarsUi.Stars(t, 24, 24);
 
-        float w = phone ? 1000 : 860, h = phone ? 580 : 640;
+        float w = phone ? 1000 : 860, h = phone ? 604 : 640;
 
         // The e-mail step.
         var panel = MarsUi.Empty("LoginPanel", t).Fill();
@@ -361,9 +363,9 @@ public static partial class AccountTemplates
         ui.m_fEmailFieldLift = 0f;
         var card = Card(panel.transform, "LoginCard", w, h).transform;
         Keyed(card, "Title", "login_title", 46, MarsOrange).gameObject.At(0.5f, 1f, 0, -30, w - 200, 60);
-        Keyed(card, "Subtitle", "login_subtitle", 27, Ink, BODY_FONT).gameObject.At(0.5f, 1f, 0, -94, w - 140, phone ? 44 : 80);
+        Keyed(card, "Subtitle", "login_subtitle", 27, Ink, BODY_FONT).gameObject.At(0.5f, 1f, 0, -94, w - 140, phone ? 72 : 80);
 
-        float rowY = phone ? -160 : -200;
+        float rowY = phone ? -186 : -200;
         Keyed(card, "IAmLabel", "login_i_am", 28, Ink, BODY_FONT).gameObject.At(0.5f, 1f, -300, rowY, 200, 64);
         var group = card.gameObject.AddComponent<ToggleGroup>();
         group.allowSwitchOff = true;
@@ -383,11 +385,11 @@ public static partial class AccountTemplates
         ui.m_refEmailAnimator = ErrorShake(email.gameObject, MarsLoginUIHandler.EMAIL_ERROR_TRIGGER);
 
         float termsY = fieldY - 100;
-        var termsRow = MarsUi.Empty("TermsRow", card).At(0.5f, 1f, 0, termsY, 700, 56);
-        ui.m_refTermsToggle = TickBox(termsRow.transform, "TermsToggle", "login_terms_accept", ui.OnTermsAndConditionsToggled, 0f, 0.5f, 0, 0, 470, 50, out var termsCheck);
+        var termsRow = MarsUi.Empty("TermsRow", card).At(0.5f, 1f, 0, termsY, 760, 56);
+        ui.m_refTermsToggle = TickBox(termsRow.transform, "TermsToggle", "login_terms_accept", ui.OnTermsAndConditionsToggled, 0f, 0.5f, 0, 0, 480, 50, out var termsCheck);
         MarsUi.Rt(ui.m_refTermsToggle.gameObject).pivot = new Vector2(0, 0.5f);
         ui.m_refTermsCheckmark = termsCheck;
-        var link = MarsUi.Button("TermsButton", termsRow.transform, Sky.WithAlpha(0.14f), 24, ui.OnTermsAndConditionsButtonClicked).At(1f, 0.5f, 0, 0, 210, 50);
+        var link = MarsUi.Button("TermsButton", termsRow.transform, Sky.WithAlpha(0.14f), 24, ui.OnTermsAndConditionsButtonClicked).At(1f, 0.5f, 0, 0, 270, 50);
         MarsUi.Rt(link).pivot = new Vector2(1, 0.5f);
         Keyed(link.transform, "Label", "login_terms_read", 24, Helper.GetColorFromHex("0F5AA6")).gameObject.Fill(10, 2, 10, 2);
         ui.m_refTermsAnimator = ErrorShake(termsRow, MarsLoginUIHandler.TERMS_ERROR_TRIGGER);
@@ -564,15 +566,16 @@ public static partial class AccountTemplates
         var emailBox = MarsUi.Box("EmailBox", loggedIn.transform, White, 20, 3, FieldBorder).At(0.5f, 1f, 0, first - 52, bw, 64);
         ui.m_refEmailField = Dynamic(emailBox.transform, "EmailLabel", "", 26, Ink, TITLE_FONT);
         ui.m_refEmailField.gameObject.Fill(14, 4, 14, 4);
+        ui.m_refEmailField.fontSizeMin = 13; // an address as typed, however long
         ui.m_refNotLoggedInHolder = notIn;
         ui.m_refLoggedInHolder = loggedIn;
 
         var language = SettingsCard(t, "LanguageCard", "settings_language", Grape, at[1], cw, ch);
-        var globe = MarsUi.Circle("Globe", language, Sky, phone ? 96 : 70).Centre(0.5f, 1f, phone ? 0 : -170, phone ? -150 : -130, phone ? 96 : 70, phone ? 96 : 70);
+        var globe = MarsUi.Circle("Globe", language, Sky, phone ? 96 : 70).Centre(0.5f, 1f, phone ? 0 : -178, phone ? -150 : -130, phone ? 96 : 70, phone ? 96 : 70);
         MarsUi.Box("Land", globe.transform, Leaf, 20).Centre(0.5f, 0.5f, -10, 8, phone ? 44 : 32, phone ? 30 : 22);
         MarsUi.Box("Land2", globe.transform, Leaf, 14).Centre(0.5f, 0.5f, 16, -16, phone ? 28 : 20, phone ? 20 : 14);
         ui.m_currLanguage = Dynamic(language, "CurrentLanguageLabel", "", 27, Ink);
-        ui.m_currLanguage.gameObject.At(0.5f, 1f, phone ? 0 : 40, phone ? -212 : -100, phone ? cw - 36 : cw - 130, phone ? 90 : 70);
+        ui.m_currLanguage.gameObject.At(0.5f, 1f, phone ? 0 : 56, phone ? -212 : -100, phone ? cw - 36 : cw - 160, phone ? 90 : 70);
         Pill(language, "LanguageButton", "settings_change_language", Grape, ui.OnLanguageSelectionClick, 0.5f, 0f, 0, 26, bw, bh);
 
         var contact = SettingsCard(t, "ContactCard", "settings_contact", Leaf, at[2], cw, ch);
@@ -587,7 +590,7 @@ public static partial class AccountTemplates
 
         MarsUi.EvenButtonLabels(account, language, contact, more);
 
-        var reset = Pill(t, "ResetPrefsButton", "settings_reset_prefs", Error, () => { }, 1f, 1f, -28, -34, 250, 56);
+        var reset = Pill(t, "ResetPrefsButton", "settings_reset_prefs", Error, () => { }, 1f, 1f, -28, -26, 340, 72);
         ui.resetPrefsBtn = reset.GetComponent<Button>();
         return root;
     }

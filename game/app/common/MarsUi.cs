@@ -14,6 +14,10 @@ public static class MarsUi
 {
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
+    /// <summary>The smallest text a child is asked to read, in canvas units: 20 px on a phone's screen, the most
+    /// scaled-down shape.</summary>
+    public const float MinTextSize = 23f;
+
     /// <summary>A root canvas drawn in sort order, scaled from the reference resolution.</summary>
     public static GameObject Canvas(string name, int sortOrder) => UI.Canvas(name, sortOrder, ReferenceResolution, 0.5f);
 

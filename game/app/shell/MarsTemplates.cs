@@ -227,7 +227,7 @@ public static class MarsTemplates
         for (int i = 0; i < MenuCards.Length; i++)
         {
             float w, h, x, y;
-            if (phone) { w = 200; h = 236; x = (i - 2) * 220; y = -60; }
+            if (phone) { w = 248; h = 236; x = (i - 2) * 264; y = -60; }
             else
             {
                 w = 240; h = 224;
@@ -265,8 +265,8 @@ public static class MarsTemplates
         var icon = MarsUi.Empty("Icon", card.transform).Centre(0.5f, 1f, 0, -76, 120, 120);
         icon.transform.localScale = new System.Numerics.Vector3(0.82f, 0.82f, 1);
         ModeIcon(icon.transform, mode, color);
-        var label = Label(card.transform, "Label", key, w < 220 ? 28 : 32, White).At(0.5f, 0f, 0, 10, w - 20, h - 148).GetComponent<Label>()!;
-        label.autoSize = true; label.fontSizeMax = label.fontSize; label.fontSizeMin = 21; // 18.7 px on a phone: still large text
+        var label = Label(card.transform, "Label", key, 30, White).At(0.5f, 0f, 0, 10, w - 12, h - 148).GetComponent<Label>()!;
+        label.autoSize = true; label.fontSizeMax = label.fontSize; label.fontSizeMin = MarsUi.MinTextSize;
     }
 
     /// <summary>A simple picture for each mode, drawn from rounded shapes.</summary>

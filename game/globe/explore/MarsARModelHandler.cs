@@ -181,16 +181,42 @@ public sealed class MarsARModelHandler : Behaviour
         if (m_refModel == null || cameraRef == null) yield break;
         var label = new GameObject(modelKey + "_TextMesh");
         label.transform.SetParent(m_refModel.transform, false);
-        var p = cameraRef.WorldToScreenPoint(label.transform.position);
-        var q = cameraRef.ScreenToWorldPoint(new Vector3(p.X, p.Y - 500, p.Z));
-        var box = holder.GetComponent<BoxCollider>();
-        // Under the model's middle on screen (a wide orbiter's box would pull it aside).
-        var under = cameraRef.WorldToScreenPoint(box != null ? ClosestPoint(box, q) : q);
-        label.transform.position = cameraRef.ScreenToWorldPoint(new Vector3(p.X, under.Y, under.Z));
         label.transform.localScale = new Vector3(1f / MathF.Max(holder.localScale.X, 1e-4f));
+        var p = cameraRef.WorldToScreenPoint(label.transform.position);
+        // Below the marker's printed square on screen, one row for each model that shares the marker, so a title
+        // never lies across the marker's face or another title.
+        float em = TITLE_EM_WORLD * label.transform.lossyScale.Y;
+        float emPx = em * Focal(cameraRef) / MathF.Max(p.Z, 1e-3f);
+        float y = MarkerBottomOnScreen(p.Y) - emPx * 0.9f - Row() * emPx * 1.7f;
+        label.transform.position = cameraRef.ScreenToWorldPoint(new Vector3(p.X, y, p.Z));
         var template = Resources.Load<Template>(MODEL_TEXT_PREFAB_NAME);
         if (template == null) { Log.Warning($"Template '{MODEL_TEXT_PREFAB_NAME}' is missing"); yield break; }
         Instantiate(template, label.transform).GetComponent<MarsARModelTextManager>()?.Initialize(modelKey, m_refModel.transform, cameraRef);
+    }
+
+    /// <summary>A title's em in world units at a scale of 1 (its text meshes' font size times character size).</summary>
+    public const float TITLE_EM_WORLD = 48 * 0.05f / 10f;
+
+    static float Focal(Camera cam) => cam.pixelHeight / 2f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+
+    /// <summary>The lowest screen height of the marker's one-unit square (the model's own height without a marker).</summary>
+    float MarkerBottomOnScreen(float fallback)
+    {
+        var marker = transform.parent;
+        if (marker == null || cameraRef == null) return fallback;
+        float low = float.MaxValue;
+        foreach (var (x, z) in new[] { (-0.5f, -0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (-0.5f, 0.5f) })
+            low = MathF.Min(low, cameraRef.WorldToScreenPoint(marker.TransformPoint(new Vector3(x, 0, z))).Y);
+        return MathF.Min(low, fallback);
+    }
+
+    /// <summary>This model's place among the models on its marker, in name order.</summary>
+    int Row()
+    {
+        var marker = transform.parent;
+        if (marker == null) return 0;
+        var keys = marker.GetComponentsInChildren<MarsARModelHandler>().Select(h => h.ModelKey).Order(StringComparer.Ordinal).ToList();
+        return Math.Max(0, keys.IndexOf(ModelKey));
     }
 
     /// <summary>The point of a box collider nearest to a world point (the point itself when inside).</summary>
@@ -220,7 +246,7 @@ public sealed class MarsARModelTextManager : Behaviour
     public Camera? cameraRef;
     /// <summary>The label's opacity; it multiplies both text layers' colours.</summary>
     public float Alpha = 1f;
-    Color colour1 = Color.white, colour2 = Color.black;
+    Color colour1 = Color.white, colour2 = Color.black, backing = Color.clear;
 
     public void Initialize(string model, Transform a_refTransformScaleToSeeToFadeAlpha, Camera? camera)
     {
@@ -231,8 +257,7 @@ public sealed class MarsARModelTextManager : Behaviour
         var title = MarsDataHandler.DictKeyToMarsDataMap.TryGetValue(model, out var d) ? d.Title : model;
         var text = "<size=" + 160 + ">" + title + "</size>";
         if (l_textMesh != null) { l_textMesh.text = text; colour1 = l_textMesh.color; }
-        if (l_textMesh2 != null) { l_textMesh2.text = text; colour2 = l_textMesh2.color; }
-        if (m_refTransformToLookAtCamera != null) m_refTransformToLookAtCamera.localPosition -= new Vector3(0, 0.2f, 0);
+        if (l_textMesh2 != null) { l_textMesh2.text = text; colour2 = l_textMesh2.color; backing = l_textMesh2.backingColor; }
     }
 
     protected override void Update()
@@ -240,9 +265,14 @@ public sealed class MarsARModelTextManager : Behaviour
         if (cameraRef == null) return;
         if (m_refTransformScaleToSeeToFadeAlpha != null)
         {
-            Alpha = Mathf.Clamp01(m_refTransformScaleToSeeToFadeAlpha.localScale.X * 10 - 6);
+            // Only the models near the centre carry their titles; a neighbour's fades out as it leaves the middle.
+            Alpha = Mathf.Clamp01((m_refTransformScaleToSeeToFadeAlpha.localScale.X - 0.88f) / 0.06f);
             if (l_textMesh != null) l_textMesh.color = colour1.WithAlpha(colour1.a * Alpha);
-            if (l_textMesh2 != null) l_textMesh2.color = colour2.WithAlpha(colour2.a * Alpha);
+            if (l_textMesh2 != null)
+            {
+                l_textMesh2.color = colour2.WithAlpha(colour2.a * Alpha);
+                l_textMesh2.backingColor = backing.WithAlpha(backing.a * Alpha);
+            }
         }
         if (m_refTransformToLookAtCamera != null)
         {

@@ -92,7 +92,8 @@ public sealed class MarsExploreManager : Behaviour
     internal static Func<DateTime> Now = () => DateTime.Now;
 
     public List<string> m_lstMarkersTracked = new();
-    public AnimationCurve m_refARScaleCurve = AnimationCurve.EaseInOut(0, 0.35f, 1, 1f);
+    // Models away from the centre shrink a little, never to a speck: a found neighbour stays big enough to tap.
+    public AnimationCurve m_refARScaleCurve = AnimationCurve.EaseInOut(0, 0.8f, 1, 1f);
     public AnimationCurve m_refCurveForLoadingModels = AnimationCurve.EaseInOut(0, 0, 1, 1);
     public AnimationCurve CurveForLoadingModels => m_refCurveForLoadingModels;
     public MarsExploreUIManager? m_refUIManager;

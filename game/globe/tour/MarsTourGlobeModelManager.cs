@@ -248,6 +248,7 @@ public sealed class LandformName : Behaviour
         var cam = m_ref3DCamera.transform.position;
         var at = parent != null ? parent.TransformPoint(baseLocalPosition) : baseLocalPosition;
         float k = 1f;
+        bool farSide = false;
         // A flat label near the globe's edge cuts into the globe and is clipped. A label on the near side is drawn
         // from a point on the same line of sight just in front of the globe, and shrunk by as much, so it looks
         // the same on screen and nothing of the globe covers it. Labels on the far side stay hidden behind it.
@@ -260,13 +261,30 @@ public sealed class LandformName : Behaviour
             bool nearSide = Vector3.Dot(at - centre, cam - centre) > -0.05f * r * toCentre;
             float front = toCentre - r * 1.02f;
             if (nearSide && toLabel > front && toLabel > 1e-4f && front > 0) k = front / toLabel;
+            farSide = !nearSide;
         }
         transform.position = cam + (at - cam) * k;
         transform.localScale = new Vector3(baseScale * k);
         // Text is drawn facing -forward, so it faces the camera when its forward runs from the camera to it.
         var away = transform.position - cam;
         if (away.LengthSquared() > 1e-8f) transform.rotation = Vec.LookRotation(away, m_ref3DCamera.transform.up);
+
+        var labels = GetComponentsInChildren<TextMesh>(true);
+        if (labels.Length == 0) return;
+        // Never smaller on screen than the app's smallest text, however far the camera is.
+        var main = labels[0];
+        float em = ScreenSize.PixelsOf(m_ref3DCamera, transform.position, main.fontSize * main.WorldUnitsPerPixel * transform.lossyScale.Y);
+        if (em > 0 && em < MinTextPixels) transform.localScale *= MinTextPixels / em;
+        // A name that would sit under the title chip or the prompt pill is not drawn through them.
+        var sp = m_ref3DCamera.WorldToScreenPoint(transform.position);
+        float h = MathF.Max(em, MinTextPixels) * 1.6f;
+        // A name behind the globe is not shown at all: grown to a readable size, its end would peek past the limb.
+        bool clear = !farSide && !ScreenSize.UnderScreenBand(new Rect(sp.X - h * 3, sp.Y - h * 1.4f, h * 6, h * 1.4f));
+        foreach (var l in labels) l.enabled = clear;
     }
+
+    /// <summary>A landform's name is at least this tall on screen, in pixels.</summary>
+    public const float MinTextPixels = 22f;
 }
 
 public enum EventTriggerType { PointerDown, PointerUp, PointerClick }
@@ -294,7 +312,72 @@ public sealed class MarkerBillboard : Behaviour
         foreach (var sr in GetComponentsInChildren<SpriteRenderer>()) sr.color = new Color(sr.color.r, sr.color.g, sr.color.b, a);
         var cam = MarsTourUIManager.Instance?.refMainCamera;
         if (cam == null) return;
-        var away = transform.position - cam.transform.position;
+        if (!hasBase) { baseScale = transform.localScale.X; baseLocalPosition = transform.localPosition; hasBase = true; }
+        // Drawn from a point on the same line of sight just in front of the globe (as the names are), so the globe
+        // never cuts into a ring grown to a finger's width.
+        var parent = transform.parent;
+        var eye = cam.transform.position;
+        var at = parent != null ? parent.TransformPoint(baseLocalPosition) : baseLocalPosition;
+        float k = 1f;
+        var globe = parent != null && parent.parent != null ? parent.parent.parent : null;
+        if (globe != null)
+        {
+            var centre = globe.position;
+            float r = Vector3.Distance(at, centre), toRing = Vector3.Distance(eye, at), toCentre = Vector3.Distance(eye, centre);
+            float front = toCentre - r * 1.02f;
+            if (Vector3.Dot(at - centre, eye - centre) > 0 && toRing > front && front > 0) k = front / toRing;
+        }
+        transform.position = eye + (at - eye) * k;
+        transform.localScale = new Vector3(baseScale * k);
+        var away = transform.position - eye;
         if (away.LengthSquared() > 1e-8f) transform.rotation = Vec.LookRotation(away, cam.transform.up);
+        // A ring a finger can find and tap, whatever the zoom: at least this wide on screen (its pulse shrinks it a little).
+        float across = ScreenSize.PixelsOf(cam, transform.position, RingWorldWidth * transform.lossyScale.X);
+        if (across > 0 && across < MinRingPixels) transform.localScale *= MinRingPixels / across;
+        var sp = cam.WorldToScreenPoint(transform.position);
+        bool clear = !ScreenSize.UnderScreenBand(new Rect(sp.X - MinRingPixels / 2, sp.Y - MinRingPixels / 2, MinRingPixels, MinRingPixels));
+        foreach (var sr in GetComponentsInChildren<SpriteRenderer>()) sr.enabled = clear;
     }
+
+    float baseScale = 1f;
+    Vector3 baseLocalPosition;
+    bool hasBase;
+
+    /// <summary>The ring's width at the marker's own scale of 1 (its sprite is 1.3 units at a ring scale of 9).</summary>
+    const float RingWorldWidth = 9f * 1.3f;
+
+    public const float MinRingPixels = 56f;
+}
+
+/// <summary>Sizes on screen for the tour's 3D pieces, and the 2D bands they keep out from under.</summary>
+public static class ScreenSize
+{
+    /// <summary>How many screen pixels a length of world units at <paramref name="at"/> spans, facing the camera.</summary>
+    public static float PixelsOf(Camera cam, Vector3 at, float length)
+    {
+        var vp = cam.WorldToViewportPoint(at);
+        if (vp.Z <= 1e-4f) return 0;
+        float focal = cam.pixelHeight / 2f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        return length * focal / vp.Z;
+    }
+
+    /// <summary>Whether the screen rectangle (pixels, origin bottom-left) meets a band shown on the 2D screen.</summary>
+    public static bool UnderScreenBand(Rect r)
+    {
+        foreach (var band in ScreenBand.Shown)
+        {
+            var b = band.rectTransform.WorldRect;
+            if (r.x < b.xMax && r.xMax > b.x && r.y < b.yMax && r.yMax > b.y) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>A 2D band (title chip, prompt pill) that the tour's 3D names and rings are not drawn under.</summary>
+public sealed class ScreenBand : UIBehaviour
+{
+    internal static readonly List<ScreenBand> Shown = new();
+    static ScreenBand() => Engine.RegisterStaticReset(Shown.Clear);
+    protected override void OnEnable() => Shown.Add(this);
+    protected override void OnDisable() => Shown.Remove(this);
 }

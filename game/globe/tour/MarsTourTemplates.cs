@@ -94,11 +94,13 @@ public static class MarsTourTemplates
         var canvas = MarsUi.Canvas("MarsTourModeCanvas", 5);
         var t = canvas.transform;
         var title = MarsUi.Box("TitleChip", t, Ink.WithAlpha(0.55f), 30).Centre(0.5f, 1f, 0, -50, 420, 64);
+        title.AddComponent<ScreenBand>();
         Keyed(title.transform, "Title", "home_tour", 34, Color.white);
         var home = MarsUi.HomeButton(t, () => { });
 
         var pill = MarsUi.Box("PromptPill", t, Ink.WithAlpha(0.78f), 34, 3, Color.white.WithAlpha(0.5f)).Centre(0.5f, 0f, 0, 74, 1040, 84);
         pill.AddComponent<PromptPill>();
+        pill.AddComponent<ScreenBand>();
         var prompt = MarsUi.Text("OnScreenBottomText", pill.transform, "", 32, Color.white, TITLE_FONT);
         prompt.Fill(20, 4, 20, 4);
 
@@ -270,8 +272,7 @@ public static class MarsTourTemplates
                 Part("", MeshGen.Cylinder(0.12f, 0.01f, 16), new Vector3(0, 0.005f, 0), Vector3.One);
                 break;
             case LandformShape.Cap:
-                // A thin sheet on the ground: the map shows the ice itself, and a dome would poke above the limb.
-                Part("", MeshGen.Sphere(0.5f, 32, 12), Vector3.Zero, new Vector3(1, 0.02f, 1));
+                // Nothing to build: the map shows the ice itself, and any sheet at the pole shows above the limb.
                 break;
         }
         return root;

@@ -115,7 +115,9 @@ public static class GlobeScenes
             return tm;
         }
         // The turning part faces away from the camera, so −Z is towards it: the title floats in front of the globe.
+        // The shadow's dark plate keeps the cream title readable over the marker, the ground and the sky alike.
         manager.l_textMesh2 = Layer("TitleShadow", Ink.WithAlpha(0.85f), new Vector3(0.012f, -0.012f, -0.45f));
+        manager.l_textMesh2.backingColor = Ink.WithAlpha(0.8f);
         manager.l_textMesh = Layer("Title", Cream, new Vector3(0, 0, -0.46f));
         return root;
     }

@@ -146,7 +146,7 @@ public sealed class TemplateTextTests
             {
                 if (string.IsNullOrWhiteSpace(l.text) || !l.enabled) continue;
                 labels++;
-                if (FitProblem(l) is { } why)
+                if ((FitProblem(l) ?? ShownText.BreakProblem(l)) is { } why)
                     problems.Add($"template \"{built.Template}\" ({built.Shape}), label \"{PathOf(l, built.Root)}\", {built.Language}: " +
                                  $"\"{Shown(l.text)}\" {why}");
             }

@@ -25,7 +25,11 @@ public class LineBreakTests : UITest
     [InlineData("おおきなやまがみえるよ", 100, "おおきなや|まがみ|えるよ")]
     [InlineData("まいにちほんをよみました", 100, "まいにちほ|んをよみ|ました")]
     [InlineData("Rover\u200Bprogramming", 130, "Rover|programming")] // a zero-width space is a chosen break
-    [InlineData("AR-rummet", 80, "AR-|rummet")]                     // after a hyphen between letters
+    [InlineData("Nord-Amerika", 80, "Nord-|Amerika")]              // after a hyphen between words
+    [InlineData("致电我们（美国）", 125, "致电我们|（美国）")]          // a short bracketed group stays whole, never "（美|国）"
+    [InlineData("资料包里（50 MB）。", 150, "资料包里|（50 MB）。")]       // ...with the number and unit inside it
+    [InlineData("Size 50 MB now", 80, "Size|50 MB|now")]             // a number keeps its unit
+    [InlineData("Mars 美国", 80, "Mars|美国")]                        // a word of two Chinese characters stays whole
     public void Lines_end_only_where_the_script_allows(string text, float width, string expected)
     {
         var l = UI.Label("L", Root, text, 20).Size(width, 400);
@@ -39,6 +43,8 @@ public class LineBreakTests : UITest
     [InlineData("Equipment", 80, false)]
     [InlineData("Importante datoer", 80, false)]        // the longest word decides
     [InlineData("Equipment", 80, true)]                 // auto size below its minimum rather than split
+    [InlineData("AR-rummet", 80, false)]                // a prefix keeps its hyphen and word ("AR-|rummet" never)
+    [InlineData("AR-пространство", 120, false)]
     public void A_word_wider_than_its_line_shrinks_the_label_instead_of_splitting(string text, float width, bool auto)
     {
         var l = UI.Label("L", Root, text, 20).Size(width, 400);
