@@ -53,7 +53,7 @@ public sealed class StoredConfigTests : IDisposable
         foreach (var l in Secondary) Assert.Equal(1, engine.Log.Count($"{l} not available, setting def now"));
         Assert.False(Prefs.HasKey(GameConfigData.PrefKey)); // loading never saves
         Assert.Equal(0f, GameConfig.GetBundlesDownlaodSize(AppLanguages.English));
-        Assert.Equal(50f, GameConfig.GetBundlesDownlaodSize(AppLanguages.Danish));
+        Assert.Equal(0f, GameConfig.GetBundlesDownlaodSize(AppLanguages.Danish)); // unknown until a manifest lists it
     }
 
     [Theory]

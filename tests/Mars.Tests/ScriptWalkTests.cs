@@ -54,7 +54,8 @@ public sealed class ScriptWalkTests(ITestOutputHelper output)
             {
                 Thread.Sleep(pauseMs);
                 app.E.Frame(app.H.FrameLength);
-                if (full < 0 && QuilloMarsSyncHandler.quilloMarsSyncUI?.progressImageBar?.fillAmount >= 1f) full = app.E.Clock.FrameCount;
+                // The bundle is in once the bar reaches the settling wait's stretch (the wait's length is drawn at random).
+                if (full < 0 && QuilloMarsSyncHandler.quilloMarsSyncUI?.progressImageBar?.fillAmount >= AssetBundleManager.LocalUnpackStretch) full = app.E.Clock.FrameCount;
             };
             var sw = Stopwatch.StartNew();
             var result = Run(app.H, """
@@ -77,7 +78,7 @@ public sealed class ScriptWalkTests(ITestOutputHelper output)
             Assert.Equal(AppLanguages.Danish, LanguageManager.CurrentLanguage);
             Assert.Equal(AppLanguages.Danish, GameConfig.GameConfigData.CurrentLanguage);
             Assert.DoesNotContain(app.E.Log.Warnings, w => w.Contains("Failed to download") || w.Contains("timed out") || w.Contains("aborted"));
-            Assert.True(full > 0, "the sync bar never filled");
+            Assert.True(full > 0, "the bundle never came in");
             output.WriteLine($"first run in Danish, {pauseMs} ms pauses: bundle in on frame {full}; {sw.Elapsed.TotalMilliseconds:F0} ms wall, {app.E.Clock.Time:F1} s virtual");
             if (pauseMs == 0) Assert.True(sw.Elapsed.TotalSeconds < app.E.Clock.Time / 2, $"a headless walk of {app.E.Clock.Time:F0} s took {sw.Elapsed.TotalSeconds:F0} s");
             return full;

@@ -12,8 +12,8 @@ public sealed class AssetBundleData
     [JsonPropertyOrder(2)] public string VersionAvailable = "";
     /// <summary>Kept for the stored format; always "".</summary>
     [JsonPropertyOrder(3)] public string VersionToDownload = "";
-    /// <summary>Download size in megabytes, shown on the sync screen.</summary>
-    [JsonPropertyOrder(4)] public float BundleSize = 50f;
+    /// <summary>Download size in megabytes, shown on the sync screen: the host's manifest tells it; 0 until one has.</summary>
+    [JsonPropertyOrder(4)] public float BundleSize;
     [JsonPropertyOrder(5)] public bool IsAvailable = true;
     [JsonPropertyOrder(7)] public bool IsSelected;
     [JsonPropertyOrder(8)] public bool IsCompulsory = true;

@@ -23,7 +23,11 @@ public sealed class AssetBundleManager : Behaviour
     /// <summary>Replaces the "MarsNetworkConfig" asset for the next manager created (tests point it at their own hosts).</summary>
     internal static MarsNetworkConfig? NetworkConfigOverride;
 
-    static AssetBundleManager() => Engine.RegisterStaticReset(() => { instance = null; NetworkConfigOverride = null; });
+    static AssetBundleManager() => Engine.RegisterStaticReset(() =>
+    {
+        instance = null; NetworkConfigOverride = null;
+        RateFloorBytesPerSecond = 2048; RateFloorWindowSeconds = 30;
+    });
 
     public static AssetBundleManager Instance
     {
@@ -160,16 +164,54 @@ public sealed class AssetBundleManager : Behaviour
         }
         UnloadCurrentManifest();
         currBundleManifest = manifest;
+        TakeBundleSizes(manifest);
         onComplete?.Invoke(true, "success");
     }
 
     public void UnloadCurrentManifest() => currBundleManifest = null;
 
+    /// <summary>The sizes the host lists become the records' download sizes (in megabytes of 10^6 bytes), shown on the sync screen.</summary>
+    static void TakeBundleSizes(BundleManifest manifest)
+    {
+        var config = GameConfig.GameConfigData;
+        bool changed = false;
+        foreach (var language in Enum.GetValues<AppLanguages>())
+            foreach (var record in config.GetAssetBundleDataForLang(language) ?? [])
+            {
+                var entry = manifest.Bundles.FirstOrDefault(e => e.Name == record?.AssetBundleName);
+                if (record == null || entry.Size <= 0) continue;
+                float megabytes = entry.Size / 1_000_000f;
+                if (record.BundleSize == megabytes) continue;
+                record.BundleSize = megabytes;
+                changed = true;
+            }
+        if (changed) config.SaveGameConfigData();
+    }
+
     // ---------- language loads ----------
 
     /// <summary>Loads a language's content: English from the resource folder, any other language from its bundles. The cache is always consulted through the content hash.</summary>
     public void LoadAssetsForNewLanguage(AppLanguages selectedLanguage, bool fromCache, Action<bool>? OnComplete) =>
-        StartRoutine(selectedLanguage == AppLanguages.English ? LoadEnglishRoutine(OnComplete) : LoadLanguageRoutine(selectedLanguage, OnComplete));
+        languageLoad = StartRoutine(selectedLanguage == AppLanguages.English ? LoadEnglishRoutine(OnComplete) : LoadLanguageRoutine(selectedLanguage, OnComplete));
+
+    RoutineHandle? languageLoad;
+    BundleRequest? activeRequest;
+
+    /// <summary>
+    /// Stops the language load that runs (the user backed out of it): its transfer is dropped, its callback never
+    /// comes, the records keep what they learned and are saved, and no set is current, as after a failed load.
+    /// </summary>
+    public void CancelLanguageLoad()
+    {
+        if (languageLoad == null || languageLoad.IsDone) return;
+        StopRoutine(languageLoad);
+        languageLoad = null;
+        activeRequest?.Dispose();
+        activeRequest = null;
+        Log.Info("The content download was stopped by the user");
+        GameConfig.GameConfigData.SaveGameConfigData();
+        IsReady = true;
+    }
 
     System.Collections.IEnumerator LoadEnglishRoutine(Action<bool>? onComplete)
     {
@@ -206,7 +248,7 @@ public sealed class AssetBundleManager : Behaviour
                 record.VersionAvailable = hash.ToString();
             }
             var result = new BundleResult();
-            yield return StartRoutine(DownloadBundleRoutine(BundleBaseURL, record.AssetBundleName, hash, result));
+            yield return DownloadBundleRoutine(BundleBaseURL, record.AssetBundleName, hash, result);
             var url = result.Url;
             if (result.Success && result.Bundle != null)
             {
@@ -270,18 +312,33 @@ public sealed class AssetBundleManager : Behaviour
             yield break;
         }
         var request = BundleLoader.Load(host, bundleName, hash, useCache: true, cache: cache);
+        activeRequest = request;
         // The watchdog watches bytes arriving (a host that sends no length keeps the progress at 0) and counts real
         // time, so a stalled host is noticed at a time scale of 0 too.
         float lastProgress = -1f, stalled = 0f;
         long lastBytes = -1;
+        // A trickle is no better than silence: bytes must keep a floor rate over each window of wall-clock time.
+        long windowStartBytes = 0, windowStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The bar: bytes fill the transfer's stretch, the unpacking creeps through its own, the settling wait the rest.
+        bool transferred = false;
+        float unpackFrom = 0f, unpackTime = 0f;
         while (true)
         {
             yield return Wait.EndOfFrame;
             if (request.IsDone || request.Error != null)
             {
-                // Every byte is in: the bar shows it before the settling wait, instead of standing where it was.
-                if (request.Error == null) progressShown(1f);
-                yield return Wait.Seconds(RandomWait());
+                if (request.Error == null)
+                {
+                    float settleFrom = transferred ? TransferStretch + UnpackStretch : LocalUnpackStretch, wait = RandomWait(), waited = 0f;
+                    progressShown(settleFrom);
+                    while (waited < wait)
+                    {
+                        yield return null;
+                        waited += Time.deltaTime;
+                        progressShown(settleFrom + (1f - settleFrom) * Math.Min(1f, waited / wait));
+                    }
+                }
+                else yield return Wait.Seconds(RandomWait());
                 if (request.Error != null)
                 {
                     UpdateBaseBundleURL();
@@ -294,11 +351,24 @@ public sealed class AssetBundleManager : Behaviour
                     LastBundleFromCache = request.FromCache;
                 }
                 request.Dispose();
+                activeRequest = null;
                 yield break;
             }
             var progress = request.Progress;
             long bytes = request.DownloadedBytes;
-            progressShown(progress);
+            if (request.Phase == BundleLoadPhase.Transferring)
+            {
+                transferred = true;
+                progressShown(TransferStretch * progress);
+            }
+            else
+            {
+                // Unpacking (or checking a cached copy) takes a time nobody can tell: the bar eases towards its end.
+                if (unpackTime == 0f) unpackFrom = transferred ? TransferStretch : 0f;
+                unpackTime += Time.unscaledDeltaTime;
+                float to = transferred ? TransferStretch + UnpackStretch : LocalUnpackStretch;
+                progressShown(unpackFrom + (to - unpackFrom) * (1f - MathF.Exp(-unpackTime / 1.5f)));
+            }
             if (progress != lastProgress || bytes != lastBytes)
             {
                 lastProgress = progress;
@@ -312,10 +382,31 @@ public sealed class AssetBundleManager : Behaviour
                 {
                     Log.Warning("Request timed out");
                     request.Abort();
+                    continue;
                 }
             }
+            if (request.Phase != BundleLoadPhase.Transferring) { windowStartBytes = bytes; windowStartTicks = System.Diagnostics.Stopwatch.GetTimestamp(); continue; }
+            double windowSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(windowStartTicks).TotalSeconds;
+            if (windowSeconds < RateFloorWindowSeconds) continue;
+            double rate = (bytes - windowStartBytes) / windowSeconds;
+            if (rate < RateFloorBytesPerSecond)
+            {
+                Log.Warning($"Request too slow: {rate:0} bytes a second over {windowSeconds:0} s, under the floor of {RateFloorBytesPerSecond} bytes a second");
+                request.Abort();
+                continue;
+            }
+            windowStartBytes = bytes;
+            windowStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         }
     }
+
+    /// <summary>Shares of one bundle's bar: the transfer, then the unpacking; the settling wait fills the rest.</summary>
+    public const float TransferStretch = 0.6f, UnpackStretch = 0.15f;
+    /// <summary>With nothing to transfer (a folder host, the cache) the unpacking has the bar up to here, and the wait the rest.</summary>
+    public const float LocalUnpackStretch = 0.25f;
+
+    /// <summary>A transfer slower than this over a window of <see cref="RateFloorWindowSeconds"/> of wall-clock time fails like a stalled one.</summary>
+    internal static double RateFloorBytesPerSecond = 2048, RateFloorWindowSeconds = 30;
 
     // Results of every bundle settle for a moment, so the sync screen's bar is seen to finish.
     static float RandomWait() => 5f + Random.Shared.NextSingle() * 5f;

@@ -64,5 +64,5 @@ public sealed class GameConfigData
         secondaryLangAssetBundles != null && secondaryLangAssetBundles.TryGetValue(language.ToString(), out var l) ? l : null;
 
     public static List<AssetBundleData> SetupLanguageAssetBundlesInitData(AppLanguages language) =>
-        new() { new AssetBundleData(language.ToString().ToLowerInvariant() + "_mars_quillo_01", false, true, true, false, "", "", "", 50f) };
+        new() { new AssetBundleData(language.ToString().ToLowerInvariant() + "_mars_quillo_01", false, true, true, false, "", "", "", 0f) };
 }

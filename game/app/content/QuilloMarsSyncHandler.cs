@@ -15,11 +15,13 @@ public static class QuilloMarsSyncHandler
     public static bool showBackButton;
     /// <summary>A reload of a language already downloaded: its screen only shows the progress, and a failure closes it.</summary>
     static bool m_bReloading;
+    /// <summary>Counts syncs: a result that arrives for a sync the user has left (or that a new one replaced) is dropped.</summary>
+    static int m_iSync;
 
     static QuilloMarsSyncHandler() => Engine.RegisterStaticReset(() =>
     {
         OnQuilloMarsSyncCompleted = null; quilloMarsSyncUI = null; appLanguageFor = AppLanguages.English; showBackButton = false;
-        m_bReloading = false;
+        m_bReloading = false; m_iSync = 0;
     });
 
     public static AppLanguages LanguageBeingSynced => appLanguageFor;
@@ -85,11 +87,13 @@ public static class QuilloMarsSyncHandler
     public static void StartSync(AppLanguages appLanguageSelected, bool fromCache = false)
     {
         appLanguageFor = appLanguageSelected;
+        int sync = ++m_iSync;
         if (Helper.IsInternetConnected())
         {
             if (ScreenShown) quilloMarsSyncUI!.ShowSyncingPopup();
             AssetBundleManager.Instance.DonwloadMainManifest((ok, reason) =>
             {
+                if (sync != m_iSync) return;
                 if (ok) { LoadBundles(appLanguageSelected, fromCache); return; }
                 Log.Warning($"<color=red>Can't download manifest. Error : {reason}</color>");
                 if (!fromCache)
@@ -113,8 +117,10 @@ public static class QuilloMarsSyncHandler
 
     static void LoadBundles(AppLanguages language, bool fromCache)
     {
+        int sync = m_iSync;
         AssetBundleManager.Instance.LoadAssetsForNewLanguage(language, fromCache, success =>
         {
+            if (sync != m_iSync) return;
             if (success)
             {
                 var config = GameConfig.GameConfigData;
@@ -168,9 +174,30 @@ public static class QuilloMarsSyncHandler
         if (ScreenShown) quilloMarsSyncUI!.ShowSyncProgress(progress);
     }
 
+    /// <summary>
+    /// Back from the screen, also while a download runs: the download stops, and the caller goes on with the
+    /// content that is present, as after backing out of the start panel.
+    /// </summary>
+    public static void BackOut()
+    {
+        m_iSync++;
+        AssetBundleManager.Instance.CancelLanguageLoad();
+        OnQuilloMarsSyncDone(false, true);
+    }
+
+    /// <summary>The host's sizes, for the start panel of a language whose sizes this run has not heard yet (a folder host answers at once).</summary>
+    public static void FetchSizes(Action onSizes)
+    {
+        var manager = AssetBundleManager.Instance;
+        if (manager.currBundleManifest != null || !Helper.IsInternetConnected()) return;
+        int sync = m_iSync;
+        manager.DonwloadMainManifest((ok, _) => { if (ok && sync == m_iSync) onSizes(); });
+    }
+
     /// <summary>Removes the screen when shown, then reports.</summary>
     public static void OnQuilloMarsSyncDone(bool isSuccess, bool isBackClicked)
     {
+        m_iSync++;
         m_bReloading = false;
         if (ScreenShown) quilloMarsSyncUI!.HideQuilloSyncUI();
         quilloMarsSyncUI = null;

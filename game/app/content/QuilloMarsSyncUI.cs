@@ -43,12 +43,16 @@ public sealed class QuilloMarsSyncUI : Behaviour
         if (backButton != null)
         {
             backButton.gameObject.SetActive(showBack);
-            if (showBack) Bind(backButton, OnBackClicked);
+            Bind(backButton, OnBackClicked); // the progress panel always offers it
         }
         if (helpButton != null) Bind(helpButton, OnHelpClicked);
         if (continueButton != null) Bind(continueButton, OnContinueClicked);
         ShowSyncStartPopup(false);
+        QuilloMarsSyncHandler.FetchSizes(() => { if (this != null && showsOffer) ShowSyncStartPopup(false); });
     }
+
+    /// <summary>True while the start panel offers the download (not its failed form, not the progress).</summary>
+    bool showsOffer;
 
     static void Bind(Button button, Action handler)
     {
@@ -70,6 +74,7 @@ public sealed class QuilloMarsSyncUI : Behaviour
 
     public void ShowSyncStartPopup(bool isFailed)
     {
+        showsOffer = !isFailed;
         SetText(syncTitleText, isFailed ? "syncing_failed_title_text" : "sync_title");
         SetText(syncDescriptionText, isFailed ? "syncing_failed_description_text" : "sync_description");
         SetText(continueButtonText, isFailed ? "retry" : "continue");
@@ -97,30 +102,48 @@ public sealed class QuilloMarsSyncUI : Behaviour
     /// <summary>Where the start card's title and description sit under the failure mark, and the room the mark takes.</summary>
     public const float TITLE_Y = -116f, DESCRIPTION_Y = -196f, FAIL_ICON_ROOM = 72f;
 
+    /// <summary>The progress panel. Its back stops the download: a slow host must never hold a child on this card.</summary>
     public void ShowSyncingPopup()
     {
-        if (backButton != null) backButton.gameObject.SetActive(false);
+        showsOffer = false;
+        if (backButton != null) backButton.gameObject.SetActive(true);
         if (helpButton != null) helpButton.gameObject.SetActive(false);
         syncStartPopup?.SetActive(false);
         syncingPopup?.SetActive(true);
         ShowSyncProgress(0f);
     }
 
-    /// <summary>Puts the download size of the app's language in place of the placeholder; a text without it stays as it is.</summary>
+    /// <summary>
+    /// Puts the download size of the app's language in place of the placeholder; a text without it stays as it is.
+    /// With no size known the placeholder goes, with the brackets around it.
+    /// </summary>
     public void UpdateDescriptionsText()
     {
         if (syncDescriptionText == null || !syncDescriptionText.text.Contains(DOWNLOAD_SIZE_PLACEHOLDER)) return;
         float size = GameConfig.GetBundlesDownlaodSize(LanguageManager.CurrentLanguage);
-        var sizeText = size > 0 ? FormatMegabytes(size) : "";
-        syncDescriptionText.text = LanguageManager.GetUIContentFromKey("sync_description").Replace(DOWNLOAD_SIZE_PLACEHOLDER, sizeText);
+        syncDescriptionText.text = WithSize(LanguageManager.GetUIContentFromKey("sync_description"), size > 0 ? FormatMegabytes(size) : null);
     }
 
-    /// <summary>A size in megabytes with the current language's unit ("50 MB", "50 МБ"), from the UI text "unit_megabytes".</summary>
+    static readonly System.Text.RegularExpressions.Regex BracketedPlaceholder =
+        new(@"\s?[(（]\s*" + System.Text.RegularExpressions.Regex.Escape(DOWNLOAD_SIZE_PLACEHOLDER) + @"\s*[)）]|" + System.Text.RegularExpressions.Regex.Escape(DOWNLOAD_SIZE_PLACEHOLDER));
+
+    /// <summary>The description with the size, or without the placeholder and its brackets when the size is not known.</summary>
+    public static string WithSize(string description, string? size) =>
+        size != null ? description.Replace(DOWNLOAD_SIZE_PLACEHOLDER, size) : BracketedPlaceholder.Replace(description, "");
+
+    /// <summary>
+    /// A size in megabytes with the current language's unit ("6.9 MB", "6,9 МБ") from the UI text "unit_megabytes":
+    /// one decimal under 10, whole numbers above, and the decimal comma of the languages that write one.
+    /// </summary>
     public static string FormatMegabytes(float megabytes)
     {
         var pattern = LanguageManager.GetUIContentFromKey("unit_megabytes");
         if (!pattern.Contains("{0}", StringComparison.Ordinal)) pattern = "{0} MB";
-        return string.Format(CultureInfo.InvariantCulture, pattern, megabytes);
+        megabytes = Math.Max(megabytes, 0.1f);
+        var number = megabytes < 9.95f ? megabytes.ToString("0.0", CultureInfo.InvariantCulture) : MathF.Round(megabytes).ToString("0", CultureInfo.InvariantCulture);
+        if (LanguageManager.CurrentLanguage is AppLanguages.Danish or AppLanguages.Norwegian or AppLanguages.Swedish or AppLanguages.Russian)
+            number = number.Replace('.', ',');
+        return string.Format(CultureInfo.InvariantCulture, pattern, number);
     }
 
     public void HideQuilloSyncUI() => Destroy(gameObject);
@@ -180,6 +203,6 @@ public sealed class QuilloMarsSyncUI : Behaviour
     public void OnBackClicked()
     {
         Click();
-        QuilloMarsSyncHandler.OnQuilloMarsSyncDone(false, true);
+        QuilloMarsSyncHandler.BackOut();
     }
 }

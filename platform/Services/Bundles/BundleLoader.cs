@@ -22,6 +22,9 @@ public static class BundleLoader
         new(host, bundleName, expectedHash, useCache, cache ?? new BundleCache(), isManifest: false, timeoutSeconds);
 }
 
+/// <summary>What a bundle load is doing now.</summary>
+public enum BundleLoadPhase { CheckingCache, Transferring, Unpacking, Done }
+
 /// <summary>
 /// One bundle load: cache check, transfer, hash check, archive check and caching. File and hash work runs on the
 /// thread pool; the outcome becomes visible when <see cref="IsDone"/> is polled.
@@ -65,6 +68,15 @@ public sealed class BundleRequest : IAwaitable, IDisposable
     public string? Error { get; private set; }
     /// <summary>True when the bundle came from the cache without a transfer.</summary>
     public bool FromCache { get; private set; }
+
+    /// <summary>What the load is doing: a folder host's read counts as unpacking, since no bytes travel.</summary>
+    public BundleLoadPhase Phase => stage switch
+    {
+        Stage.CheckingCache => BundleLoadPhase.CheckingCache,
+        Stage.Transferring => BundleLoadPhase.Transferring,
+        Stage.Processing => BundleLoadPhase.Unpacking,
+        _ => BundleLoadPhase.Done,
+    };
 
     /// <summary>The transfer's progress from 0 to 1; 1 once done.</summary>
     public float Progress => stage switch

@@ -67,7 +67,10 @@ public sealed class ContentJourneyTests : IDisposable
     {
         ChooseDanishOnFirstLaunch();
         var sync = ContentSteps.SyncScreen!;
-        Assert.Contains("50 MB", sync.syncDescriptionText!.text);
+        // The real size, from the shipped host's manifest, with the Danish decimal comma.
+        Assert.True(app.RunUntil(() => AssetBundleManager.Instance.currBundleManifest != null, 5));
+        long bytes = AssetBundleManager.Instance.currBundleManifest!.Bundles.Single(b => b.Name == "danish_mars_quillo_01").Size;
+        Assert.Contains($"({bytes / 1e6:0.0} MB)".Replace('.', ','), sync.syncDescriptionText!.text);
         Assert.DoesNotContain("[__", sync.syncDescriptionText.text);
         Assert.Equal("Hent", sync.continueButtonText!.text);
         Assert.True(sync.backButton!.gameObject.activeSelf); // a way back to English, whose content ships
@@ -302,6 +305,75 @@ public sealed class ContentJourneyTests : IDisposable
         app.RunToHome();
         Assert.Equal(DanishAboutMe("Viking1"), MarsDataHandler.DictKeyToMarsDataMap["Viking1"].AboutMe);
         Assert.True(DanishRecord.IsDownloaded);
+    }
+
+    /// <summary>
+    /// A web host with the shipped manifest whose Danish bundle comes at about 200 bytes a second, in small pieces
+    /// so that it is never silent; every other file at once.
+    /// </summary>
+    static Platform.Tests.Services.LoopbackServer TricklingHost(CancellationToken stop) => new(async c =>
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Bundles", "Android", "V1");
+        var name = c.Request.Url!.AbsolutePath.TrimStart('/');
+        var path = Path.Combine(shipped, name);
+        if (name.Contains('/') || !File.Exists(path)) { await Platform.Tests.Services.LoopbackServer.Reply(c, 404, []); return; }
+        var body = await File.ReadAllBytesAsync(path);
+        if (name != "danish_mars_quillo_01") { await Platform.Tests.Services.LoopbackServer.Reply(c, 200, body); return; }
+        c.Response.StatusCode = 200;
+        c.Response.ContentLength64 = body.Length;
+        try
+        {
+            for (int at = 0; at < body.Length && !stop.IsCancellationRequested; at += 20)
+            {
+                await c.Response.OutputStream.WriteAsync(body.AsMemory(at, 20), stop);
+                await c.Response.OutputStream.FlushAsync(stop);
+                await Task.Delay(100, stop);
+            }
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or System.Net.HttpListenerException or IOException) { }
+        c.Response.Abort();
+    });
+
+    [Fact]
+    public void A_trickling_host_fails_at_the_rate_floor_with_a_retry_and_back_leaves_the_download_at_any_time()
+    {
+        using var stop = new CancellationTokenSource();
+        using var server = TricklingHost(stop.Token);
+        AssetBundleManager.NetworkConfigOverride = new MarsNetworkConfig
+        {
+            BundleDownloadFor = NetworkUrlType.Prod,
+            RemoteHostURLs = { new RemoteHostConfig { Name = "Slow", URL = server.BaseUrl, UseExact = true } },
+        };
+        AssetBundleManager.RateFloorWindowSeconds = 2; // of wall-clock time; 30 in the app
+
+        ChooseDanishOnFirstLaunch();
+        var sync = ContentSteps.SyncScreen!;
+        Assert.True(app.RunUntil(() => sync.syncDescriptionText!.text.Contains("(6,9 MB)"), 10), sync.syncDescriptionText!.text);
+
+        // The floor: bytes keep coming, far too slowly; the card says it failed and offers a retry.
+        ContentSteps.ContinueSync(app.H);
+        Assert.True(sync.backButton!.gameObject.activeInHierarchy);
+        Assert.True(app.RunUntil(() => sync.progressImageBar!.fillAmount > 0, 60), "no bytes shown");
+        Assert.True(sync.progressImageBar!.fillAmount < AssetBundleManager.TransferStretch);
+        Assert.True(app.RunUntil(() => sync.syncStartPopup!.activeSelf, 600), "the slow download never failed");
+        Assert.True(sync.syncFailIconObj!.activeSelf);
+        Assert.Equal("Prøv igen", sync.continueButtonText!.text);
+        Assert.Contains(app.E.Log.Warnings, w => w.StartsWith("Request too slow", StringComparison.Ordinal));
+        Assert.True(DanishRecord.IsFailed);
+
+        // Retry, and back in the middle of the download: on in English, whose content ships, and nothing comes later.
+        AssetBundleManager.RateFloorWindowSeconds = 30;
+        ContentSteps.ContinueSync(app.H);
+        Assert.True(app.RunUntil(() => sync.progressImageBar!.fillAmount > 0, 60), "no bytes shown on the retry");
+        app.H.TapChild(sync, "SyncBackButton");
+        Assert.True(app.RunUntil(() => app.AtHome, 60), "back did not leave the download");
+        Assert.Equal(AppLanguages.English, LanguageManager.CurrentLanguage);
+        Assert.Equal("Explore", Helper.FindDeepChild(app.H.Require("ExploreButton").transform, "Label")!.GetComponent<Label>()!.text);
+        app.H.RunSeconds(20);
+        Assert.True(app.AtHome);
+        Assert.Null(ContentSteps.SyncScreen);
+        Assert.Empty(app.E.Log.Errors);
+        stop.Cancel();
     }
 }
 

@@ -36,7 +36,7 @@ public sealed class FeedbackTests : IDisposable
     }
 
     [Fact]
-    public void In_russian_the_pack_size_reads_in_russian_units_and_the_bar_is_full_once_the_bytes_are_in()
+    public void In_russian_the_pack_size_reads_in_russian_units_and_the_bar_moves_until_the_work_is_done()
     {
         // Online, with a millisecond of real time a frame, so the archive checks on the thread pool keep up.
         app.E.App.InternetOverride = true;
@@ -47,14 +47,27 @@ public sealed class FeedbackTests : IDisposable
         ContentSteps.WalkLanguageScreen(app.H, AppLanguages.Russian);
         Assert.True(app.RunUntil(() => { if (ContentSteps.SyncScreen == null) AccountSteps.WalkSetupScreens(app.H); return ContentSteps.SyncScreen != null; }));
         var sync = ContentSteps.SyncScreen!;
-        Assert.Contains("50 МБ", sync.syncDescriptionText!.text);
+        // The pack's own size from the host's list, with the Russian decimal comma and unit.
+        Assert.True(app.RunUntil(() => AssetBundleManager.Instance.currBundleManifest != null, 5));
+        long bytes = AssetBundleManager.Instance.currBundleManifest!.Bundles.Single(b => b.Name == "russian_mars_quillo_01").Size;
+        Assert.Contains($"({bytes / 1e6:0.0} МБ)".Replace('.', ','), sync.syncDescriptionText!.text);
         Assert.DoesNotContain("MB", sync.syncDescriptionText.text);
 
         ContentSteps.ContinueSync(app.H);
         var bar = sync.progressImageBar!;
-        // The shipped pack arrives at once; the screen then settles for 5 to 10 s with the bar full, not empty.
-        Assert.True(app.RunUntil(() => bar.fillAmount >= 1f, 3), $"the bar stood at {bar.fillAmount} after the bytes were in");
-        Assert.True(sync != null && sync.syncingPopup!.activeSelf, "the sync finished before the bar was seen full");
+        // The shipped pack arrives at once; through the unpacking and the settling wait the bar keeps moving and is
+        // full only as the screen closes.
+        var seen = new List<float>();
+        Assert.True(app.RunUntil(() =>
+        {
+            if (ContentSteps.SyncScreen == null) return true;
+            if (sync.syncingPopup!.activeSelf) seen.Add(bar.fillAmount);
+            return false;
+        }, 30), "the sync did not finish");
+        Assert.True(seen.Count > 100, $"{seen.Count} frames of progress");
+        for (int second = 1; second * 30 < seen.Count - 30; second++)
+            Assert.True(seen[second * 30] > seen[(second - 1) * 30], $"the bar stood at {seen[second * 30]} in second {second}");
+        Assert.True(seen[^30] < 1f, "the bar stood full while the work went on");
         app.RunToHome();
     }
 }
