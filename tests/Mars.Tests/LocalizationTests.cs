@@ -138,12 +138,21 @@ public sealed class LocalizationTests : IDisposable
         Assert.NotNull(LanguageManager.GetVOAudioClip("Mars Click", "Audios/Vos"));
         Assert.Empty(E.Log.Warnings);
 
-        // Danish chosen, its bundles not loaded yet (the gate and login come before the sync): English stands in, unreported.
+        // Danish chosen, its bundles not loaded yet (the gate and login come before the sync): English stands in,
+        // logged and reported once per clip however often it is asked for.
         LanguageManager.CurrentLanguage = AppLanguages.Danish;
         var before = MorvantilAnalyticsManager.History.Count;
-        Assert.Equal(Path.Combine(folder.Root, "Resources", "Audios", "Vos", "home_1.ogg"), LanguageManager.GetVOAudioClip("home_1")?.FilePath);
-        Assert.Empty(E.Log.Warnings);
-        Assert.Equal(before, MorvantilAnalyticsManager.History.Count);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(Path.Combine(folder.Root, "Resources", "Audios", "Vos", "home_1.ogg"), LanguageManager.GetVOAudioClip("home_1")?.FilePath);
+        Assert.NotNull(LanguageManager.GetVOAudioClip("Mars Click", "Audios/Vos"));
+        Assert.Equal(1, E.Log.Count("VO Audio Clip spoken in English for lang : Danish, home_1 (its bundles are not loaded)"));
+        Assert.Equal(2, E.Log.Warnings.Count(w => w.StartsWith("VO Audio Clip", StringComparison.Ordinal)));
+        var standIns = MorvantilAnalyticsManager.History.Skip(before).Where(e => e.Name == "MissingVOFile").ToList();
+        Assert.Equal(2, standIns.Count);
+        Assert.Contains("home_1", standIns[0].Properties.ToString());
+        Assert.Contains("Danish", standIns[0].Properties.ToString());
+        E.Log.Clear();
+        before = MorvantilAnalyticsManager.History.Count;
 
         // Loaded: the bundle's clip; a clip the bundle lacks is reported once per request and falls back.
         bool? loaded = null;

@@ -35,6 +35,7 @@ public static class LanguageManager
         DictTarnwellContent_SECONDARY_LANG = null;
         languageItems = null;
         OnLanguageUpdated = null;
+        englishStandIns.Clear();
     });
 
     // ---------- loading ----------
@@ -197,22 +198,39 @@ public static class LanguageManager
 
     /// <summary>
     /// A narration clip of the current language. English comes from the resource folder; another language from its
-    /// content bundle by bare name, falling back to the resource folder. Only a clip that the language's own loaded
-    /// bundles lack is a gap worth a warning and a "MissingVOFile" report: before that language's bundles are loaded
-    /// (the parental gate and login run before the first sync; a language change runs before its sync), or after a
-    /// failed load, the English clip stands in without a report.
+    /// content bundle by bare name, falling back to the resource folder. A clip the language's loaded bundles lack is
+    /// logged and reported ("MissingVOFile") at every request. While the language's bundles are not loaded (before
+    /// the first sync, during a language change, after a failed load) every clip falls back to English: that is
+    /// logged and reported once per clip and language, so an English voice in another language's app is seen
+    /// without a report at every line.
     /// </summary>
     public static AudioClip? GetVOAudioClip(string voFileName, string parentFolderPath = "")
     {
         if (string.IsNullOrEmpty(voFileName)) return null;
-        if (CurrentLanguage != AppLanguages.English && CurrentLanguageBundlesLoaded())
+        if (CurrentLanguage != AppLanguages.English)
         {
-            if (AssetBundleManager.Instance.LoadAsset(voFileName) is AudioClip fromBundle) return fromBundle;
-            Log.Warning($"VO Audio Clip Not found for lang : {CurrentLanguage}, {voFileName}");
-            var brain = MarsAppBrain.Instance;
-            if (brain != null) brain.VOFileNotFound(voFileName, CurrentLanguage);
+            if (CurrentLanguageBundlesLoaded())
+            {
+                if (AssetBundleManager.Instance.LoadAsset(voFileName) is AudioClip fromBundle) return fromBundle;
+                Log.Warning($"VO Audio Clip Not found for lang : {CurrentLanguage}, {voFileName}");
+                ReportMissingClip(voFileName);
+            }
+            else if (englishStandIns.Add((CurrentLanguage, voFileName)))
+            {
+                Log.Warning($"VO Audio Clip spoken in English for lang : {CurrentLanguage}, {voFileName} (its bundles are not loaded)");
+                ReportMissingClip(voFileName);
+            }
         }
         return LoadClip(parentFolderPath ?? "", voFileName, VoFolders);
+    }
+
+    // The clips that fell back to English because their language's bundles were not loaded, each reported once.
+    static readonly HashSet<(AppLanguages, string)> englishStandIns = new();
+
+    static void ReportMissingClip(string voFileName)
+    {
+        var brain = MarsAppBrain.Instance;
+        if (brain != null) brain.VOFileNotFound(voFileName, CurrentLanguage);
     }
 
     /// <summary>Whether the bundle set in use is the current language's own (the set is that language's very record list).</summary>
