@@ -110,23 +110,20 @@ static partial class BenchScene
         protected internal override void Update() => transform.Rotate(Vec.Up, speed * Time.deltaTime);
     }
 
-    /// <summary>Frame-time percentiles after a warm-up of one second.</summary>
-    public static void Report(FrameStats stats, List<double> renderMs, Engine engine, RaylibBackend backend)
+    /// <summary>Frames left out of the figures: one second of warm-up.</summary>
+    public const int WarmUpFrames = 30;
+
+    /// <summary>Frame-time percentiles after the warm-up.</summary>
+    public static void Report(FrameStats stats, TimeHistogram renderMs, Engine engine, RaylibBackend backend)
     {
-        var frameMs = stats.Samples;
-        int skip = Math.Min(frameMs.Count / 4, 30);
-        var f = frameMs.Skip(skip).ToArray();
-        var r = renderMs.Skip(skip).OrderBy(x => x).ToArray();
-        if (f.Length == 0) { Console.WriteLine("bench: no frames measured"); return; }
-        static double P(double[] a, double p) => FrameStats.P(a, p);
-        double seconds = stats.FrameSeconds.Skip(skip).Sum();
+        if (stats.Count == 0) { Console.WriteLine("bench: no frames measured"); return; }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {f.Length} frames measured at {backend.ScreenSize}, target {engine.App.TargetFrameRate} fps, achieved {f.Length / Math.Max(1e-6, seconds):F1} fps"));
-        Console.WriteLine("bench: " + FrameStats.Line(f));
+            $"bench: {stats.Count} frames measured at {backend.ScreenSize}, target {engine.App.TargetFrameRate} fps, achieved {stats.Count / Math.Max(1e-6, stats.Seconds):F1} fps"));
+        foreach (var line in stats.Report(withFps: false)) Console.WriteLine("bench: " + line);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: draw ms (before swap)  p50 {P(r, 0.5):F2}  p90 {P(r, 0.9):F2}  worst {r[^1]:F2}"));
+            $"bench: draw ms (before swap)  p50 {renderMs.Percentile(0.5):F2}  p90 {renderMs.Percentile(0.9):F2}  worst {renderMs.Max:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: {backend.Stats}"));
-        var ph = backend.Phases.Skip(skip).ToArray();
+        var ph = backend.Phases.Skip(WarmUpFrames).ToArray();
         if (ph.Length > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench: median ms  prepare (UI layout, atlases) {Med(ph.Select(x => x.prep))}  3D {Med(ph.Select(x => x.scene))}  UI {Med(ph.Select(x => x.ui))}  swap {Med(ph.Select(x => x.swap))}"));

@@ -28,7 +28,8 @@ sealed class DesktopOptions
           --offline                   start with no network (the reachability check answers no)
           --frames N                  quit after N frames
           --script FILE               run automation steps, one a line; a failed step exits 1 (steps below)
-          --stats                     print frame times at exit: frames, cpu ms p50 p90 p99 worst (and fps in a window)
+          --stats                     print frame times at exit: frames, wall ms and the main thread's cpu ms,
+                                      each p50 p90 p99 worst (and fps in a window)
           --stats-per-scene           the same, and one such line for each scene that was active
           --verbose                   echo every log line to the console (warnings and errors always; the whole
                                       log is always in app.log in the data folder)
@@ -248,9 +249,9 @@ public static class Program
         harness.FrameDriver = () =>
         {
             if (frames >= limit) { engine.Quit(); return; }
-            long t0 = Stopwatch.GetTimestamp();
+            var begun = FrameStats.Begin();
             engine.GuardedFrame(harness.FrameLength);
-            stats?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, harness.FrameLength, engine.Scenes.ActiveScene.name);
+            stats?.End(begun, harness.FrameLength, engine.Scenes.ActiveScene.name);
             if (++frames >= limit) engine.Quit();
         };
         int code = 0;
@@ -279,18 +280,18 @@ public static class Program
         var harness = new Harness(engine);
         var pacer = new FramePacer();
         // Frame times are kept only when asked for: a long run must not grow lists every frame.
-        var stats = o.Stats || o.Bench ? new FrameStats(o.StatsPerScene) : null;
-        var renderMs = o.Bench ? new List<double>() : null;
+        var stats = o.Stats || o.Bench ? new FrameStats(o.StatsPerScene) { SkipFirst = o.Bench ? BenchScene.WarmUpFrames : 0 } : null;
+        var renderMs = o.Bench ? new TimeHistogram() : null;
         int frames = 0;
         harness.FrameLength = 1f / Math.Max(1, engine.App.TargetFrameRate);
         harness.FrameDriver = () =>
         {
             if (backend.CloseRequested || (o.Frames is int max && frames >= max)) { engine.Quit(); return; }
             float dt = pacer.BeginFrame(engine.App.TargetFrameRate);
-            long t0 = Stopwatch.GetTimestamp();
+            var begun = FrameStats.Begin();
             engine.GuardedFrame(dt);
-            stats?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, dt, engine.Scenes.ActiveScene.name);
-            renderMs?.Add(backend.LastRenderMs);
+            stats?.End(begun, dt, engine.Scenes.ActiveScene.name);
+            if (frames >= BenchScene.WarmUpFrames) renderMs?.Add(backend.LastRenderMs);
             frames++;
             if (o.Frames is int m && frames >= m) engine.Quit();
         };

@@ -96,7 +96,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("UI Content updated for language : Danish", File.ReadAllText(Path.Combine(scratch, "d", "app.log")));
     }
 
-    static readonly Regex StatsLine = new(@"^(scene (?<scene>\S+): )?frames (?<n>\d+), cpu ms p50 (?<p50>[\d.]+) p90 (?<p90>[\d.]+) p99 (?<p99>[\d.]+) worst (?<worst>[\d.]+)$");
+    static readonly Regex StatsLine = new(@"^(scene (?<scene>\S+): )?frames (?<n>\d+), wall ms p50 (?<p50>[\d.]+) p90 (?<p90>[\d.]+) p99 (?<p99>[\d.]+) worst (?<worst>[\d.]+), thread cpu ms (p50 (?<c50>[\d.]+) p90 (?<c90>[\d.]+) p99 (?<c99>[\d.]+) worst (?<cworst>[\d.]+)|n/a)$");
 
     [Fact]
     public void Stats_print_frame_time_percentiles_for_the_run_and_each_scene_offline_opens_the_login_screen_and_the_console_keeps_to_warnings()
@@ -113,6 +113,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(frames, lines.Skip(1).Sum(m => int.Parse(m.Groups["n"].Value)));
         double P(string g) => double.Parse(run.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(P("p50") <= P("p90") && P("p90") <= P("p99") && P("p99") <= P("worst"));
+        if (run.Groups["c50"].Success) // the main thread cannot use more CPU time in a frame than the frame lasts
+        {
+            Assert.True(P("c50") <= P("c90") && P("c90") <= P("c99") && P("c99") <= P("cworst"));
+            Assert.True(P("c50") <= P("p50") + 0.1 && P("cworst") <= P("worst") + 0.1, stdout);
+        }
         Assert.Contains("walk.txt:2: gate", stdout);          // the script's progress
         Assert.Contains("walk.txt:6: until ContinueAsGuestButton", stdout); // offline, the login screen opens: a guest needs no network
         Assert.DoesNotContain("[Info]", stderr);              // info lines go to the log file only

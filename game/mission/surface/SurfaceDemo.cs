@@ -19,6 +19,7 @@ public static class SurfaceDemo
 
     static void Build()
     {
+        App.TargetFrameRate = MarsAppBrain.TARGET_FRAME_RATE; // as the app runs, so its frame figures compare
         var state = Enum.TryParse<MarsGameState>(Environment.GetEnvironmentVariable("SURFACE_STATE"), true, out var s) ? s : MarsGameState.FREE_ROAM;
         // The holder reads the saved game when it wakes, so the chosen state goes into the store first.
         string stored = MissionMarsPrefHandler.GetSavedState(MissionMarsPrefHandler.MarsGameStatePrefKey);

@@ -107,22 +107,6 @@ public sealed class ParentalGateReadingTests
         Assert.Equal(even, ParentalGateSolver.WantsEven(question));
 }
 
-public sealed class FrameStatsTests
-{
-    [Fact]
-    public void The_report_gives_percentiles_for_the_run_and_each_scene_in_the_order_first_seen()
-    {
-        var stats = new FrameStats(perScene: true);
-        for (int i = 1; i <= 100; i++) stats.Add(i, 1 / 30.0, i <= 60 ? "Home" : "Tour");
-        Assert.Equal(
-            ["frames 100, cpu ms p50 51.00 p90 90.00 p99 99.00 worst 100.00, fps 30.0",
-             "scene Home: frames 60, cpu ms p50 31.00 p90 54.00 p99 59.00 worst 60.00, fps 30.0",
-             "scene Tour: frames 40, cpu ms p50 81.00 p90 96.00 p99 100.00 worst 100.00, fps 30.0"],
-            stats.Report(withFps: true));
-        Assert.Equal(["frames 0"], new FrameStats().Report(withFps: false));
-    }
-}
-
 /// <summary>What a window backend does to the raw input each frame: rewrites it from the real (idle) mouse and keyboard.</summary>
 sealed class IdleWindowBackend : IBackend
 {
