@@ -195,6 +195,11 @@ public sealed class FreeLookCamera : VirtualCameraBase
     public float Damping = 0.2f;
     /// <summary>Whether this camera reads input (off for a scripted rig).</summary>
     public bool ReadInput = true;
+    /// <summary>Layers the camera may not pass through: with something of these between the look-at point and the
+    /// rig's point, the camera comes in front of it (0: none).</summary>
+    public int ObstacleMask;
+    /// <summary>How far in front of an obstacle the camera stops.</summary>
+    public float ObstacleMargin = 0.5f;
 
     Vector3 current, velocity;
 
@@ -257,11 +262,24 @@ public sealed class FreeLookCamera : VirtualCameraBase
         }
         var wanted = OrbitPosition(XAxis.Value, YAxis.Value);
         current = Damping > 0f ? Mathf.SmoothDamp(current, wanted, ref velocity, Damping, deltaTime) : wanted;
-        transform.position = current;
         var target = LookAt != null ? LookAt.position : Centre;
-        var rot = LookFrom(current, target, transform.rotation);
+        var pos = Unobstructed(target, current);
+        transform.position = pos;
+        var rot = LookFrom(pos, target, transform.rotation);
         transform.rotation = rot;
-        return new CameraPose(current, rot, FieldOfView);
+        return new CameraPose(pos, rot, FieldOfView);
+    }
+
+    /// <summary>The rig's point, or the point just in front of the first obstacle on the way to it from the target.</summary>
+    Vector3 Unobstructed(Vector3 from, Vector3 to)
+    {
+        if (ObstacleMask == 0) return to;
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-3f) return to;
+        var dir = d / len;
+        if (!Physics.Raycast(from, dir, out var hit, len, ObstacleMask, QueryTriggerInteraction.Ignore)) return to;
+        return from + dir * MathF.Max(0.3f, hit.distance - ObstacleMargin);
     }
 
     /// <summary>Live when a brain follows it (the highest-priority camera).</summary>

@@ -26,17 +26,23 @@ public sealed class MinimapHandle
     internal Transform? tracked;
     internal MinimapIconEntry entry = new();
     internal Image? image;
+    /// <summary>The small arrow beside a clamped current icon, pointing the way out of the map.</summary>
+    internal Image? arrow;
+    internal bool clamped;
     internal bool visible = true;
     internal bool current;
     internal bool registered = true;
     public bool IsRegistered => registered;
     public bool IsCurrent => current;
+    /// <summary>True while the icon sits on the map's edge because its object lies beyond it.</summary>
+    public bool IsClamped => clamped;
 }
 
 /// <summary>
 /// A north-up map overlay centred on <see cref="Target"/>: objects register an icon and are placed each frame by
 /// their ground position relative to the target. Objects beyond the edge are clamped to the border or hidden,
-/// per entry. An optional background shows the part of <see cref="BackgroundWorldRect"/> around the target, and
+/// per entry; an entry shown in the current look always sits on the border in its direction whatever its
+/// distance, with an arrow pointing the way, so the goal being looked for is never off the map. An optional background shows the part of <see cref="BackgroundWorldRect"/> around the target, and
 /// an optional marker in the centre turns with the target.
 /// </summary>
 public sealed class Minimap : UIBehaviour
@@ -58,6 +64,13 @@ public sealed class Minimap : UIBehaviour
     public Rect BackgroundWorldRect;
     /// <summary>Marker in the centre, turned with the target's heading.</summary>
     public RectTransform? TargetMarker;
+    /// <summary>The arrow drawn beside a clamped current icon (pointing up; turned to the goal's direction).</summary>
+    public Sprite? EdgeArrow;
+    public Vector2 EdgeArrowSize = new(16, 14);
+
+    /// <summary>The arrow's position (local units from the centre) while one is drawn beside the icon.</summary>
+    public Vector2? ArrowPosition(MinimapHandle h) =>
+        h.arrow != null && h.arrow.gameObject.activeSelf ? h.arrow.rectTransform.anchoredPosition : null;
 
     readonly List<MinimapHandle> entries = new();
 
@@ -85,7 +98,9 @@ public sealed class Minimap : UIBehaviour
         h.registered = false;
         entries.Remove(h);
         if (h.image != null) Destroy(h.image.gameObject);
+        if (h.arrow != null) Destroy(h.arrow.gameObject);
         h.image = null;
+        h.arrow = null;
     }
 
     /// <summary>Changes the icon (when given) and its look: the current-mission look or the normal one.</summary>
@@ -114,8 +129,11 @@ public sealed class Minimap : UIBehaviour
     /// Where a world position falls on the map (local units from the centre), and whether it is drawn, for an
     /// entry's clamping rules.
     /// </summary>
-    public (Vector2 position, bool shown) Project(Vector3 world, MinimapIconEntry entry)
+    public (Vector2 position, bool shown) Project(Vector3 world, MinimapIconEntry entry) => Project(world, entry, false, out _);
+
+    (Vector2 position, bool shown) Project(Vector3 world, MinimapIconEntry entry, bool current, out bool clamped)
     {
+        clamped = false;
         var centre = Target != null ? Target.position : Vector3.Zero;
         var d = new Vector2(world.X - centre.X, world.Z - centre.Z);
         var size = rectTransform.rect.size;
@@ -123,8 +141,12 @@ public sealed class Minimap : UIBehaviour
         var p = d / MathF.Max(0.001f, WorldRadius) * half;
         float m = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y));
         if (m <= half) return (p, true);
-        if (!entry.ClampInBorder) return (p, false);
-        if (!entry.NoClampDistance && d.Length() > entry.ClampDistance) return (p, false);
+        if (!current)
+        {
+            if (!entry.ClampInBorder) return (p, false);
+            if (!entry.NoClampDistance && d.Length() > entry.ClampDistance) return (p, false);
+        }
+        clamped = true;
         return (p * (half / m), true);
     }
 
@@ -152,9 +174,11 @@ public sealed class Minimap : UIBehaviour
     void Place(MinimapHandle h)
     {
         if (h.image == null || h.tracked == null) return;
-        var (pos, shown) = Project(h.tracked.position, h.entry);
+        var (pos, shown) = Project(h.tracked.position, h.entry, h.current, out bool clamped);
         bool draw = shown && h.visible && h.tracked.gameObject.activeInHierarchy && h.entry.Icon != null;
         if (h.image.gameObject.activeSelf != draw) h.image.gameObject.SetActive(draw);
+        h.clamped = draw && clamped;
+        PlaceArrow(h, pos, draw && clamped && h.current);
         if (!draw) return;
         var rt = h.image.rectTransform;
         rt.anchoredPosition = pos;
@@ -162,6 +186,35 @@ public sealed class Minimap : UIBehaviour
         h.image.color = h.current ? CurrentTint : NormalTint;
         float angle = h.entry.InitialRotation + (h.entry.RotateWithObject ? Heading(h.tracked, h.entry.UpAxis) : 0f);
         rt.localRotation = angle == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * Mathf.Deg2Rad);
+    }
+
+    void PlaceArrow(MinimapHandle h, Vector2 iconPos, bool show)
+    {
+        if (!show)
+        {
+            if (h.arrow != null && h.arrow.gameObject.activeSelf) h.arrow.gameObject.SetActive(false);
+            return;
+        }
+        if (h.arrow == null)
+        {
+            var layer = IconLayer != null ? IconLayer : rectTransform;
+            var go = new GameObject("MinimapArrow_" + h.tracked!.gameObject.name, true, layer);
+            h.arrow = go.AddComponent<Image>();
+            h.arrow.raycastTarget = false;
+            h.arrow.sprite = EdgeArrow;
+            h.arrow.rectTransform.anchorMin = h.arrow.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
+        }
+        if (!h.arrow.gameObject.activeSelf) h.arrow.gameObject.SetActive(true);
+        var rt = h.arrow.rectTransform;
+        var dir = iconPos.LengthSquared() > 1e-6f ? Vector2.Normalize(iconPos) : Vector2.UnitY;
+        float r = h.entry.Size.X * CurrentScale * 0.5f;
+        // Just inside the icon, on the side that faces the goal, so it stays within the frame.
+        rt.anchoredPosition = iconPos - dir * (r + EdgeArrowSize.Y * 0.5f);
+        rt.sizeDelta = EdgeArrowSize;
+        h.arrow.color = CurrentTint;
+        float angle = MathF.Atan2(dir.X, dir.Y) * Mathf.Rad2Deg;
+        rt.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * Mathf.Deg2Rad);
+        h.arrow.transform.SetAsLastSibling();
     }
 
     /// <summary>Compass heading in degrees (clockwise from +Z) of the object's <paramref name="axis"/> on the ground.</summary>

@@ -105,8 +105,9 @@ public abstract class SimpleInteractionView : InteractionItemView
             miniMapComponent.Reregister();
             var sprite = InGoal ? PlayerController.Instance?.currentMissionIcon : miniMapIcon;
             miniMapComponent.UpdateIcon(sprite, false);
-            // A picked item leaves the map.
-            miniMapComponent.DoShowIcon(!IsDone);
+            // A picked item leaves the map, and one the story has not asked for yet is not on it: the played
+            // chain never reaches the tablets and the cylinder, so only a saved game in their state shows them.
+            miniMapComponent.DoShowIcon(!IsDone && InGoal);
         }
         ShowPointer(InGoal && !IsDone);
     }

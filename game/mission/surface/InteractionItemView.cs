@@ -124,8 +124,29 @@ public sealed class InteractionItemPart : Behaviour, IPointerClickHandler
     public bool IsPlayerNear, highlightChanged;
     public InteractionItemView? interactionItemView;
     public PlayerView? playerView;
+    bool saidWalkCloser;
+
+    static readonly List<InteractionItemPart> shown = new();
+    static InteractionItemPart() => Engine.RegisterStaticReset(shown.Clear);
 
     public string PartName => partName;
+
+    protected override void OnEnable() { if (!shown.Contains(this)) shown.Add(this); }
+    protected override void OnDisable() => shown.Remove(this);
+
+    /// <summary>The nearest shown part of the story's current goal within <paramref name="within"/> of a point: what the camera keeps in view.</summary>
+    public static InteractionItemPart? NearestOpen(Vector3 from, float within)
+    {
+        InteractionItemPart? best = null;
+        float bestSq = within * within;
+        foreach (var p in shown)
+        {
+            if (p == null || p.interactionItemView == null || !p.gameObject.activeInHierarchy || !p.IsMyMission()) continue;
+            float d = Vector3.DistanceSquared(p.transform.position, from);
+            if (d <= bestSq) { bestSq = d; best = p; }
+        }
+        return best;
+    }
 
     public void InitPart(string name, string icon, bool highlightNear, float nearDistance, bool faceCamera)
     {
@@ -207,13 +228,20 @@ public sealed class InteractionItemPart : Behaviour, IPointerClickHandler
         return SurfaceFrame.State != null && SurfaceFrame.CurrentState == own;
     }
 
+    public const string WalkCloserKey = "surface_walk_closer";
+
     public void OnPointerClick(PointerEventData e) => Tap();
 
     public void Tap()
     {
         if (SurfaceFrame.IsPopupOpen) return;
         if (!IsMyMission()) return;
-        if (SurfaceFrame.OnlyAllowNearbyCollection && highlightWhenPlayerIsNear && !IsPlayerNear) return;
+        if (SurfaceFrame.OnlyAllowNearbyCollection && highlightWhenPlayerIsNear && !IsPlayerNear)
+        {
+            // Said once, until the player has come near it.
+            if (!saidWalkCloser) { saidWalkCloser = true; SurfaceFrame.ShowPlayerMessage(LanguageManager.GetUIContentFromKey(WalkCloserKey), false, 2, false); }
+            return;
+        }
         interactionItemView?.OnClickedAPart(this);
     }
 
@@ -230,7 +258,7 @@ public sealed class InteractionItemPart : Behaviour, IPointerClickHandler
             if (highlightObjectTransform != null) highlightObjectTransform.gameObject.SetActive(true);
             SurfaceFrame.PlaySFX("reach_yellow_marker", false);
             ShowMissionPointer(false);
-            IsPlayerNear = true; highlightChanged = true;
+            IsPlayerNear = true; highlightChanged = true; saidWalkCloser = false;
             interactionItemView?.PlayerInZoneOfInteractionItem(this, true);
         }
         else if (IsPlayerNear && highlightChanged)

@@ -128,7 +128,7 @@ public sealed class HydrogenOxygenItem : InventoryItemView
 {
     protected override (ItemType, string, string, (ItemType, float)[], float, int, int) Kind =>
         (ItemType.H2O_CRYSTAL, "mission-mars-inventory-crystal", InventoryConstants.InventoryItemNameH2OCrystalKey,
-         new[] { (ItemType.OXYGEN, 40f), (ItemType.HYDROGEN, 10f) }, 160000f, 150, 350);
+         new[] { (ItemType.OXYGEN, 40f), (ItemType.HYDROGEN, InventoryConstants.FuelPerCrystal) }, 160000f, 150, 350);
 
     public override void CollectedByPlayer() { if (inventoryItemDataList != null) inventoryItemDataList.isCollected = true; Destroyed(); }
     public override void Destroyed() => Destroy(gameObject);

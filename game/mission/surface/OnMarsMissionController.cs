@@ -89,6 +89,7 @@ public sealed class OnMarsMissionController : Behaviour
     void SetupMarsData()
     {
         onMarsTutorialController = GetComponentInChildren<OnMarsTutorialController>();
+        gameObject.AddComponent<FuelGuide>();
         var player = Helper.FindDeepChild(transform, MarsMissionObjectConstants.PlayerControllerLocatorName);
         PlayerController? pc = null;
         if (player != null)
@@ -260,9 +261,16 @@ public sealed class OnMarsMissionController : Behaviour
 
     public void SetPlayerInitialPosition(MarsGameState gameState)
     {
-        if (gameState != MarsGameState.MARS_ONBOARDING) Player?.SetInitialTransform(MissionFor(gameState)?.playerStartTransform);
+        var start = gameState != MarsGameState.MARS_ONBOARDING ? MissionFor(gameState)?.playerStartTransform : null;
+        bool placing = !SurfaceFrame.Continuous && start != null;
+        Player?.SetInitialTransform(start);
+        // A resumed driving state starts with the rover at hand, not wherever it stood when the last state ended.
+        if (placing && NeedsRover(gameState)) Player?.playerView.ParkRoverBeside();
         SurfaceFrame.Continuous = true;
     }
+
+    /// <summary>The states after the tank is filled, in which the rover is how the child gets about.</summary>
+    public static bool NeedsRover(MarsGameState s) => s == MarsGameState.FREE_ROAM || (s > MarsGameState.FILL_ROVER && s != MarsGameState.MISSION3_INTRO);
 
     public void OnCompleteMissionSetupState(float showAfter = 0)
     {
@@ -362,20 +370,30 @@ public sealed class OnMarsMissionController : Behaviour
         string? text = SurfaceFrame.MissionText(OnFinalMissionEndPopupKey);
         string message = "";
         if (!string.IsNullOrEmpty(text)) { message = text; SurfaceFrame.PlayVO(OnFinalMissionEndPopupKey, 0.5f); }
+        void KeepExploring()
+        {
+            SurfaceFrame.HidePopup();
+            SurfaceFrame.StopNarration();
+            if (isMissionEnd)
+            {
+                SurfaceFrame.ShowMissionObjectiveButton(true);
+                SurfaceFrame.ShowInventoryButton(true);
+                OnStartMissionSetupState(MarsGameState.FREE_ROAM, false);
+            }
+        }
+        // Starting again throws the finished story away, so it is asked once more; keeping on exploring stays the easy way out.
         SurfaceFrame.ShowMissionEndPopup("", message,
-            () => { SurfaceFrame.HidePopup(); SurfaceFrame.StopNarration(); SurfaceFrame.RestartGame(); },
             () =>
             {
                 SurfaceFrame.HidePopup();
                 SurfaceFrame.StopNarration();
-                if (isMissionEnd)
-                {
-                    SurfaceFrame.ShowMissionObjectiveButton(true);
-                    SurfaceFrame.ShowInventoryButton(true);
-                    OnStartMissionSetupState(MarsGameState.FREE_ROAM, false);
-                }
-            });
+                SurfaceFrame.ShowMissionEndPopup(LanguageManager.GetUIContentFromKey(RestartQuestionTitleKey), LanguageManager.GetUIContentFromKey(RestartQuestionKey),
+                    () => { SurfaceFrame.HidePopup(); SurfaceFrame.RestartGame(); }, KeepExploring);
+            },
+            KeepExploring);
     }
+
+    public const string RestartQuestionTitleKey = "missions_restart_title", RestartQuestionKey = "missions_restart_description";
 
     public IEnumerator LoadThirsMissionBeforeUI(bool isContinuous)
     {

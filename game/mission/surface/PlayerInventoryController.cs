@@ -9,6 +9,8 @@ public static class InventoryConstants
     public const string OxygenPrefabName = "O2Rock", FuelPrefabName = "FuelRock", H2OCrystalPrefabName = "H2ORock";
     public const string InvenotryObjectsParentName = "InventoryItemsSpawnParent";
     public const string H2OCrystalMinimapIconName = "mars-tarnwell-scanner-crystal-icon";
+    /// <summary>Fuel units one ice crystal gives at a station.</summary>
+    public const float FuelPerCrystal = 10f;
     public const string InventoryItemTag = "InventoryItem";
     public const float MaxO2Units = 100, MaxHUnits = 100;
     public const float IdleO2DepletionPerSecond = 0.112f, MoveO2DepletionPerSecond = 0.1389f;

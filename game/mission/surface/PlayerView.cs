@@ -180,6 +180,25 @@ public sealed class PlayerView : Behaviour
         if (rb != null) { rb.position = p; rb.velocity = Vector3.Zero; }
     }
 
+    /// <summary>
+    /// Puts a drivable rover on open ground a few steps to the player's side, facing the same way, so its seat is a
+    /// short walk away. A rover that cannot drive yet (not fixed or not filled) stays where it is.
+    /// </summary>
+    public void ParkRoverBeside()
+    {
+        var rover = GetRoverTransform();
+        var view = roverMovementHandler != null ? roverMovementHandler.roverInteractionView : null;
+        if (rover == null || body == null || view == null || !view.isFixed) return;
+        var right = Vector3.Transform(Vector3.UnitX, body.rotation);
+        var p = SurfaceWorld.OnGround(body.position + new Vector3(right.X, 0, right.Z) * RoverParkingDistance);
+        rover.position = p;
+        rover.rotation = body.rotation;
+        var rb = rover.GetComponent<Rigidbody>();
+        if (rb != null) { rb.position = p; rb.rotation = body.rotation; rb.velocity = Vector3.Zero; }
+    }
+
+    public const float RoverParkingDistance = 7f;
+
     public void OnMissionOver()
     {
         var state = SurfaceFrame.State;
@@ -533,7 +552,35 @@ public sealed class FollowHeading : Behaviour
             if (cam.XAxis.Value > 180) cam.XAxis.Value -= 360; else if (cam.XAxis.Value < -180) cam.XAxis.Value += 360;
         }
         lastYaw = yaw;
+        KeepGoalInView(cam);
     }
+
+    /// <summary>
+    /// A goal part close by that has slipped out of view, behind the camera or under the joystick, turns the
+    /// camera round (not the player) until it is back in the open part of the screen.
+    /// </summary>
+    void KeepGoalInView(FreeLookCamera cam)
+    {
+        var view = Camera.main;
+        if (view == null || Target == null || !cam.IsLive || SurfaceFrame.IsPopupOpen) return;
+        var part = InteractionItemPart.NearestOpen(Target.position, GoalViewRange);
+        if (part == null) return;
+        var goal = part.transform.position + new Vector3(0, 1.3f, 0);
+        var v = view.WorldToViewportPoint(goal);
+        bool clear = v.Z > 0 && v.X is > 0.12f and < 0.88f && v.Y is > 0.12f and < 0.9f && !(v.X < 0.34f && v.Y < 0.5f);
+        if (clear) return;
+        var d = goal - Target.position;
+        if (new Vector2(d.X, d.Z).LengthSquared() < 0.25f) return;
+        float want = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+        float diff = want - cam.XAxis.Value;
+        while (diff > 180) diff -= 360;
+        while (diff < -180) diff += 360;
+        float step = GoalTurnSpeed * Time.deltaTime;
+        cam.XAxis.Value += Math.Clamp(diff, -step, step);
+        if (cam.XAxis.Value > 180) cam.XAxis.Value -= 360; else if (cam.XAxis.Value < -180) cam.XAxis.Value += 360;
+    }
+
+    public const float GoalViewRange = 16f, GoalTurnSpeed = 140f;
 
     /// <summary>Puts the camera straight behind the target at once.</summary>
     public void SnapBehind()

@@ -503,15 +503,24 @@ public sealed class FuelStationInteractionView : InteractionItemView
         missionPointerTransform = Helper.FindDeepChild(transform, missionPointer);
         if (missionPointerTransform != null)
         {
-            if (foxUnitId == 1) missionPointerTransform.gameObject.AddComponent<LookAtPlayer>().Init(null, true);
-            else missionPointerTransform.gameObject.SetActive(false);
+            // Any station can be the nearest one the fuel guide points to.
+            missionPointerTransform.gameObject.AddComponent<LookAtPlayer>().Init(null, true);
+            missionPointerTransform.gameObject.SetActive(false);
         }
         isSetupDone = true;
     }
 
     void SetupMissionPointerIcon(bool doShow)
     {
+        // While the tank is being filled the fuel guide chooses which station's pointer shows.
+        if (GameState == MarsGameState.FILL_ROVER && doShow) return;
         if (missionPointerTransform != null) missionPointerTransform.gameObject.SetActive(foxUnitId == 1 && doShow);
+    }
+
+    /// <summary>The fuel guide's choice: this station is the next place to go.</summary>
+    public void ShowGuidePointer(bool show)
+    {
+        if (missionPointerTransform != null && missionPointerTransform.gameObject.activeSelf != show) missionPointerTransform.gameObject.SetActive(show);
     }
 
     protected override void Start()
@@ -542,12 +551,7 @@ public sealed class FuelStationInteractionView : InteractionItemView
             {
                 miniMapComponent.noClampDistance = false;
                 miniMapComponent.Reregister();
-                if (foxUnitId == 1 && shared.currentState == FuelStationState.DISABLED) miniMapComponent.UpdateIcon(null, true);
             }
-            bool show = false;
-            if (!RoverFilled) show = Crystals >= 1;
-            if (shared.currentState == FuelStationState.DISABLED) show = true;
-            SetupMissionPointerIcon(show);
         }
         else
         {

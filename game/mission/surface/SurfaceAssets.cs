@@ -8,7 +8,7 @@ namespace Quillo.Mars.Mission;
 /// </summary>
 public static class SurfaceAssets
 {
-    enum Glyph { Disc, Ring, Cross, Drop, Diamond, House, Square, Wheel, Tablet, Cylinder, Star, Bolt }
+    enum Glyph { Arrow, Disc, Ring, Cross, Drop, Diamond, House, Square, Wheel, Tablet, Cylinder, Star, Bolt }
 
     static readonly (string name, Color fill, Glyph glyph, Color mark)[] Table =
     {
@@ -28,6 +28,7 @@ public static class SurfaceAssets
         ("mission-mars-inventory-tablet-astronaut", new Color(0.2f, 0.6f, 0.95f), Glyph.Tablet, Color.white),
         ("mission-mars-inventory-tablet-jorvelle", new Color(0.1f, 0.62f, 0.66f), Glyph.Tablet, Color.white),
         ("mission-mars-inventory-o2cylinder", new Color(0.2f, 0.72f, 0.36f), Glyph.Cylinder, Color.white),
+        ("surface-minimap-arrow", Color.white, Glyph.Arrow, Color.white),
         ("surface-exit-rover", new Color(0.95f, 0.45f, 0.15f), Glyph.Square, Color.white),
     };
 
@@ -58,7 +59,12 @@ public static class SurfaceAssets
                 float u = (x + 0.5f) / N * 2f - 1f, v = (y + 0.5f) / N * 2f - 1f;
                 float r = MathF.Sqrt(u * u + v * v);
                 Color c = Color.clear;
-                if (r <= 0.96f) c = r > 0.84f && glyph != Glyph.Disc ? new Color(0.1f, 0.1f, 0.12f, 1f) : fill;
+                if (glyph == Glyph.Arrow)
+                {
+                    // A plain triangle pointing up, tinted by whoever draws it.
+                    if (v > -0.8f && v < 0.85f && MathF.Abs(u) < (0.85f - v) * 0.55f) c = fill;
+                }
+                else if (r <= 0.96f) c = r > 0.84f && glyph != Glyph.Disc ? new Color(0.1f, 0.1f, 0.12f, 1f) : fill;
                 if (r <= 0.84f && Mark(glyph, u, v)) c = mark;
                 int k = ((N - 1 - y) * N + x) * 4;
                 var (rb, gb, bb, ab) = c.ToBytes();

@@ -72,6 +72,7 @@ public static class SurfaceHud
         nose.raycastTarget = false;
         nose.At(0.5f, 1f, 0, 4, 8, 12);
         map.TargetMarker = marker.rectTransform;
+        map.EdgeArrow = SurfaceAssets.Sprite("surface-minimap-arrow");
         hud.miniMapController = map;
         hud.minimapObj = fr;
 

@@ -16,6 +16,8 @@ public static class SurfaceWorld
     public const string AstronautModelName = "AstronautModel";
     public const float Size = 2400f;
     public const float Edge = Size / 2f - 60f;
+    /// <summary>The layer of the solid walls of goal objects: walking and the cameras stop at them, taps pass through.</summary>
+    public const int ObstacleLayer = 8;
 
     /// <summary>Ground positions (x, z) of the sites, in story order.</summary>
     public static class Sites
@@ -137,6 +139,8 @@ public static class SurfaceWorld
         camera.nearClipPlane = 0.3f;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.86f, 0.63f, 0.47f);
+        // Walls are unseen colliders: leaving their layer out of the view also lets taps through them.
+        camera.cullingMask = ~(1 << ObstacleLayer);
         cam.AddComponent<CameraBrain>().DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f);
         cam.transform.position = new Vector3(0, 10, -14);
 
@@ -319,6 +323,7 @@ public static class SurfaceWorld
         SetOrbits(backCam, (8.5f, 8f), (4.5f, 11f), (1.6f, 8f));
         backCam.Follow = body.transform; backCam.LookAt = look.transform; backCam.Damping = 0.25f; backCam.FieldOfView = 55;
         backCam.XAxis.MaxSpeed = 160f; backCam.YAxis.MaxSpeed = 1f; backCam.YAxis.Invert = true;
+        backCam.ObstacleMask = 1 << ObstacleLayer;
         back.AddComponent<FollowHeading>().Target = body.transform;
 
         var top = Child(view.transform, PlayerViewConstants.TopCameraLocatorName, body.transform.position + new Vector3(0, 34, -8));
@@ -326,6 +331,7 @@ public static class SurfaceWorld
         SetOrbits(topCam, (44f, 6f), (34f, 9f), (24f, 12f));
         topCam.Follow = body.transform; topCam.LookAt = look.transform; topCam.Damping = 0.3f; topCam.FieldOfView = 55;
         topCam.XAxis.MaxSpeed = 160f; topCam.YAxis.MaxSpeed = 1f; topCam.YAxis.Invert = true;
+        topCam.ObstacleMask = 1 << ObstacleLayer;
         top.AddComponent<FollowHeading>().Target = body.transform;
 
         Local(view.transform, InventoryConstants.InvenotryObjectsParentName, Vector3.Zero);
@@ -350,6 +356,14 @@ public static class SurfaceWorld
         return loc;
     }
 
+    /// <summary>An unseen wall: the player walks round it and the camera stays outside it.</summary>
+    static void Solid(Transform parent, Vector3 local, Vector3 size)
+    {
+        var w = Local(parent, "Wall", local);
+        w.layer = ObstacleLayer;
+        w.AddComponent<BoxCollider>().size = size;
+    }
+
     static Vector2 StartBefore(Vector2 site, Vector2 from, float distance)
     {
         var d = from - site;
@@ -372,6 +386,7 @@ public static class SurfaceWorld
         var p = Local(parent, InteractionItemView.MissionPointerName, new Vector3(0, height, 0));
         m.MissionPointer(p.transform);
         p.AddComponent<Bob>();
+        p.AddComponent<FarScale>();
     }
 
     /// <summary>A tappable glowing orb: the part children tap to act.</summary>
@@ -393,6 +408,7 @@ public static class SurfaceWorld
         var view = View(loc.transform, MarsMissionObjectConstants.TowerInteractiveViewLocator, new Vector3(22, 16, 22));
         var tower = Local(view.transform, towerName, Vector3.Zero);
         var beacon = m.Tower(tower.transform, out _);
+        Solid(tower.transform, new Vector3(0, 7, 0), new Vector3(3f, 14, 3f));
         beacon.name = "BeaconFixedPart";
         var glow = Local(tower.transform, "GlowLight", new Vector3(0, 13.3f, 0));
         var light = glow.AddComponent<Light>();
@@ -423,16 +439,16 @@ public static class SurfaceWorld
         model.transform.rotation = Facing(Sites.Base, Sites.Tower1);
         m.BaseStation(model.transform);
         foreach (var (x, z, w, d) in new[] { (0f, 0f, 12f, 12f), (-12f, -2f, 8f, 8f), (12f, -2f, 8f, 8f) })
-        {
-            var c = Local(model.transform, "Wall", new Vector3(x, 3, z)).AddComponent<BoxCollider>();
-            c.size = new Vector3(w, 6, d);
-        }
+            Solid(model.transform, new Vector3(x, 3, z), new Vector3(w, 6, d));
         Pointer(view.transform, m, 16f);
     }
 
     static void TabletMission(Transform root, SurfaceModels m, string locatorName, string tabletName, Vector2 site, Vector2 from)
     {
-        var loc = Locator(root, locatorName, site, StartBefore(site, from, 14), from);
+        // The player's tablet lies beside the base, and its start is also where free roam begins: on the far side,
+        // in open ground, looking back at the tablet and the base.
+        bool player = tabletName == IPadInteractionView.PlayerIPadObjName;
+        var loc = Locator(root, locatorName, site, StartBefore(site, from, player ? -26 : 14), from);
         var view = View(loc.transform, MarsMissionObjectConstants.PlayerIPadInteractiveViewLocator, new Vector3(14, 10, 14));
         var tablet = Local(view.transform, tabletName, Vector3.Zero);
         m.Tablet(tablet.transform);
@@ -463,7 +479,7 @@ public static class SurfaceWorld
             var model = Local(place.transform, "MedicCentreModel", Vector3.Zero);
             model.transform.rotation = Facing(site, Sites.Base + new Vector2(0, 60));
             m.MedicCentre(model.transform);
-            Local(model.transform, "Wall", new Vector3(0, 3, 0)).AddComponent<BoxCollider>().size = new Vector3(9, 6, 9);
+            Solid(model.transform, new Vector3(0, 3, 0), new Vector3(11, 6, 11));
         }
         else
         {
@@ -486,6 +502,7 @@ public static class SurfaceWorld
         model.transform.rotation = Facing(Sites.Jorvelle, Sites.Tower8);
         m.Astronaut(model.transform, m.Teal, seated: true);
         SurfaceModels.Piece(model.transform, "Boulder", m.Kit.Sphere(1.6f, 8), m.Rock, new Vector3(0, 0.5f, -1.4f), null, new Vector3(1.4f, 0.9f, 1f));
+        Solid(model.transform, new Vector3(0, 1.2f, -0.6f), new Vector3(3.2f, 2.4f, 3.6f));
         Part(view.transform, m, "InteractionPart", new Vector3(1.8f, 0, 1.2f), 0.9f);
         Pointer(view.transform, m, 6f);
     }
@@ -558,6 +575,21 @@ public sealed class Bob : Behaviour
     {
         if (!set) { rest = transform.localPosition; set = true; }
         transform.localPosition = rest + new Vector3(0, 0.35f * MathF.Sin(Time.time * 3f), 0);
+    }
+}
+
+/// <summary>Grows its object with the distance from the camera, so a far goal's pointer is still easy to see.</summary>
+public sealed class FarScale : Behaviour
+{
+    public float Near = 35f, MaxFactor = 6f;
+    Vector3 rest; bool set;
+    protected override void LateUpdate()
+    {
+        if (!set) { rest = transform.localScale; set = true; }
+        var cam = Camera.main;
+        if (cam == null) return;
+        float f = Math.Clamp(Vector3.Distance(cam.transform.position, transform.position) / Near, 1f, MaxFactor);
+        transform.localScale = rest * f;
     }
 }
 

@@ -14,7 +14,8 @@ public static class MissionPopupTemplates
     static readonly Color White = Color.white;
 
     /// <summary>What a text popup carries: its accent, the title key shown until a caller sets a title, and its buttons.</summary>
-    sealed record Spec(string Name, Color Accent, string TitleKey, string MessageKey, string? ConfirmKey, Color ConfirmColour, string? RejectKey);
+    /// <summary><paramref name="RejectIsMain"/>: the reject is the safe, main choice (green, first) and the confirm the quiet one.</summary>
+    sealed record Spec(string Name, Color Accent, string TitleKey, string MessageKey, string? ConfirmKey, Color ConfirmColour, string? RejectKey, bool RejectIsMain = false);
 
     static readonly Spec[] TextPopups =
     {
@@ -25,7 +26,8 @@ public static class MissionPopupTemplates
         new("mission-start-popup", MarsTemplates.Sky, "mission_start_title", "", "mission_popup_start", MarsTemplates.Leaf, null),
         new("mission-normal-popup", MarsTemplates.Sky, "control_center", "", "got_it", MarsTemplates.Leaf, null),
         new("mission-normal-popup-with-next", MarsTemplates.Sky, "control_center", "", "mission_popup_next", MarsTemplates.Leaf, null),
-        new("missions-end-popup", MarsTemplates.Sun, "missions_end_title", "missions_end_description", "mission_popup_restart", MarsTemplates.Leaf, "mission_popup_close"),
+        // Keeping on exploring is the easy choice; starting again throws a finished story away.
+        new("missions-end-popup", MarsTemplates.Sun, "missions_end_title", "missions_end_description", "mission_popup_restart", MarsTemplates.Ink, "mission_popup_close", RejectIsMain: true),
     };
 
     public static void Register(Engine engine)
@@ -89,7 +91,7 @@ public static class MissionPopupTemplates
         KeyedText(card.transform, "MessageText", s.MessageKey, 28, White, BODY_FONT).Fill(50, 130, 50, 120);
         if (s.RejectKey != null)
         {
-            PillButton(card.transform, "RejectButton", s.RejectKey, MarsTemplates.Ink, 0.27f, 0, w * 0.4f);
+            PillButton(card.transform, "RejectButton", s.RejectKey, s.RejectIsMain ? MarsTemplates.Leaf : MarsTemplates.Ink, 0.27f, 0, w * 0.4f);
             if (s.ConfirmKey != null) PillButton(card.transform, "ConfirmButton", s.ConfirmKey, s.ConfirmColour, 0.73f, 0, w * 0.4f);
         }
         else if (s.ConfirmKey != null) PillButton(card.transform, "ConfirmButton", s.ConfirmKey, s.ConfirmColour, 0.5f, 0, w * 0.5f);

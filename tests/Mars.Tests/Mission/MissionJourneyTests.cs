@@ -174,9 +174,20 @@ public sealed class MissionJourneyTests : IDisposable
         MarsGameStateManager.Instance!.currentGameState = MarsGameState.FREE_ROAM;
         MissionMarsGameManager.Instance!.OnSceneCompleted();
         Assert.True(Run(() => OnMarsMissionController.Instance != null && Shown("MissionObjectiveButton")));
-        app.Press("MissionObjectiveButton");
-        Assert.True(Shown("missions-end-popup"));
-        app.Press("ConfirmButton");
+        // Starting again asks once more; keeping on exploring there throws nothing away.
+        string question = LanguageManager.GetUIContentFromKey(OnMarsMissionController.RestartQuestionTitleKey);
+        bool Asking() => Shown("missions-end-popup") && app.H.Find("missions-end-popup")!.GetComponentsInChildren<Label>().Any(l => l.gameObject.name == "TitleText" && l.text == question);
+        foreach (var second in new[] { "RejectButton", "ConfirmButton" })
+        {
+            app.Press("MissionObjectiveButton");
+            Assert.True(Run(() => Shown("missions-end-popup") && !Asking(), 5));
+            app.Press("ConfirmButton");
+            Assert.True(Run(Asking, 5), "starting again did not ask once more");
+            Assert.Equal(MarsGameState.FREE_ROAM, Saved);
+            Assert.Equal("{\"currentState\":1}", Prefs.GetString(MissionMarsPrefHandler.Tower_01_PrefKey, ""));
+            app.Press(second);
+            if (second == "RejectButton") Assert.True(Run(() => !Shown("missions-end-popup") && Shown("MissionObjectiveButton"), 5));
+        }
         Assert.True(Run(() => Saved == MarsGameState.AR_SCAN && Shown("MissionProgressPopup00")));
         Assert.False(app.E.Scenes.IsLoaded(MissionMarsGameManager.MARS_PLANET_SCENE) && app.E.Scenes.ActiveScene.name == MissionMarsGameManager.MARS_PLANET_SCENE);
         Assert.Equal("", Prefs.GetString(MissionMarsPrefHandler.Tower_01_PrefKey, ""));

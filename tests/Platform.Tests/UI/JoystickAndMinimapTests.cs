@@ -101,6 +101,43 @@ public class MinimapTests : UITest
     }
 
     [Fact]
+    public void A_current_icon_beyond_its_clamping_distance_sits_on_the_edge_with_an_arrow_the_others_do_not()
+    {
+        var (map, target) = Map();
+        var far = new GameObject("FarGoal");
+        far.transform.position = new Vector3(600, 0, 600);
+        var other = new GameObject("Other");
+        other.transform.position = new Vector3(-600, 0, 0);
+        var goal = map.Register(far.transform, new MinimapIconEntry { Icon = Dot(), ClampDistance = 150 });
+        var plain = map.Register(other.transform, new MinimapIconEntry { Icon = Dot(), ClampDistance = 150 });
+        H.RunFrames(1);
+        Assert.Null(map.IconPosition(goal));
+        Assert.Null(map.ArrowPosition(goal));
+
+        map.SetIcon(goal, null, true);
+        H.RunFrames(1);
+        // Up and to the right, on the corner of the clamping square; the arrow lies inside the icon's edge toward the goal.
+        Assert.Equal(new Vector2(100, 100), map.IconPosition(goal)!.Value, new Vec2Near());
+        Assert.True(goal.IsClamped);
+        var arrow = map.ArrowPosition(goal)!.Value;
+        Assert.True(arrow.X is > 50 and < 100 && arrow.Y is > 50 and < 100, $"arrow at {arrow}");
+        Assert.Null(map.IconPosition(plain));
+
+        // Walking up to it: the icon comes inside the map and its arrow goes.
+        target.position = new Vector3(560, 0, 560);
+        H.RunFrames(1);
+        Assert.False(goal.IsClamped);
+        Assert.Null(map.ArrowPosition(goal));
+
+        // Back to the normal look: beyond its clamping distance it leaves the map again.
+        target.position = Vector3.Zero;
+        map.SetIcon(goal, null, false);
+        H.RunFrames(1);
+        Assert.Null(map.IconPosition(goal));
+        Assert.Null(map.ArrowPosition(goal));
+    }
+
+    [Fact]
     public void Current_look_visibility_and_unregistering()
     {
         var (map, _) = Map();
