@@ -205,6 +205,8 @@ public sealed class InteractionItemPart : Behaviour, IPointerClickHandler
     {
         if (miniMapComponent == null && iconName.Length > 0) BuildIcon();
         miniMapComponent?.UpdateIcon(null, isCurrent);
+        // The part being looked for is on the map whatever the icons switch said when it was built.
+        miniMapComponent?.DoShowIcon(isCurrent || (PlayerController.Instance != null && PlayerController.Instance.ShowMinimapIcons));
     }
 
     public void ShowMissionPointer(bool doShow)

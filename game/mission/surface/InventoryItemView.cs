@@ -128,7 +128,8 @@ public sealed class HydrogenOxygenItem : InventoryItemView
 {
     protected override (ItemType, string, string, (ItemType, float)[], float, int, int) Kind =>
         (ItemType.H2O_CRYSTAL, "mission-mars-inventory-crystal", InventoryConstants.InventoryItemNameH2OCrystalKey,
-         new[] { (ItemType.OXYGEN, 40f), (ItemType.HYDROGEN, InventoryConstants.FuelPerCrystal) }, 160000f, 150, 350);
+         // Ten are needed for a full tank: near enough that a child gathers them in a few minutes on foot.
+         new[] { (ItemType.OXYGEN, 40f), (ItemType.HYDROGEN, InventoryConstants.FuelPerCrystal) }, 160000f, 50, 200);
 
     public override void CollectedByPlayer() { if (inventoryItemDataList != null) inventoryItemDataList.isCollected = true; Destroyed(); }
     public override void Destroyed() => Destroy(gameObject);

@@ -270,7 +270,7 @@ public sealed class OnMarsMissionController : Behaviour
     }
 
     /// <summary>The states after the tank is filled, in which the rover is how the child gets about.</summary>
-    public static bool NeedsRover(MarsGameState s) => s == MarsGameState.FREE_ROAM || (s > MarsGameState.FILL_ROVER && s != MarsGameState.MISSION3_INTRO);
+    public static bool NeedsRover(MarsGameState s) => s == MarsGameState.FREE_ROAM || s > MarsGameState.FILL_ROVER;
 
     public void OnCompleteMissionSetupState(float showAfter = 0)
     {

@@ -174,6 +174,8 @@ public sealed class PlayerView : Behaviour
         if (rover == null || state == null) return;
         var saved = state.marsSaveGameData.roverPosition;
         if (saved.LengthSquared() < 1e-10f) return;
+        // Until its tank is filled the rover cannot have moved: it stays where the story found it.
+        if (!OnMarsMissionController.NeedsRover(state.currentGameState)) return;
         var p = SurfaceWorld.OnGround(saved);
         rover.position = p;
         var rb = rover.GetComponent<Rigidbody>();
@@ -188,7 +190,10 @@ public sealed class PlayerView : Behaviour
     {
         var rover = GetRoverTransform();
         var view = roverMovementHandler != null ? roverMovementHandler.roverInteractionView : null;
-        if (rover == null || body == null || view == null || !view.isFixed) return;
+        if (rover == null || body == null || view == null) return;
+        // The set-up can run before the rover's first frame: bring its record up to the story first.
+        view.FitToStory();
+        if (!view.isFixed) return;
         var right = Vector3.Transform(Vector3.UnitX, body.rotation);
         var p = SurfaceWorld.OnGround(body.position + new Vector3(right.X, 0, right.Z) * RoverParkingDistance);
         rover.position = p;

@@ -136,6 +136,7 @@ public sealed class RoverInteractionView : InteractionItemView
         miniMapComponent.UpdateIcon(roverIcon, false);
         ShowInteractionParts(false, true);
         LoadSavedData();
+        FitToStory();
         SetupStateGraphic();
         if (!saveData.foundWheel) ShowInteractionParts(true, false, RoverViewConstants.PickWheelIteractionPartName);
         playerOnRoverCopyTransform?.gameObject.SetActive(false);
@@ -176,7 +177,8 @@ public sealed class RoverInteractionView : InteractionItemView
             case MarsGameState.FIND_ROVER:
                 miniMapComponent.noClampDistance = true; miniMapComponent.Reregister(); miniMapComponent.UpdateIcon(null, true); ShowPointer(true); break;
             case MarsGameState.FIX_ROVER:
-                miniMapComponent.noClampDistance = true; miniMapComponent.Reregister(); ShowPointer(true); break;
+                // With the spare wheel in hand the rover is the next place to go.
+                miniMapComponent.noClampDistance = true; miniMapComponent.Reregister(); miniMapComponent.UpdateIcon(null, saveData.foundWheel); ShowPointer(true); break;
             case MarsGameState.FILL_ROVER:
                 miniMapComponent.noClampDistance = true; miniMapComponent.Reregister(); ShowPointer(false); break;
             default:
@@ -191,11 +193,54 @@ public sealed class RoverInteractionView : InteractionItemView
 
     static float CarriedFuel => PlayerController.Instance != null ? PlayerController.Instance.NoOfFuelUnits : 0f;
 
+    /// <summary>
+    /// A record missing, damaged or behind the story (say, kept from before the game state was restored) is
+    /// brought up to what the state implies, so every rover state can be played on: the wheel goal needs a found
+    /// rover, the fuel goal a fitted wheel, and every later state a fixed rover with fuel in its tank.
+    /// </summary>
+    public void FitToStory()
+    {
+        var d = saveData;
+        var gs = GameState;
+        bool changed = false;
+        if (gs == MarsGameState.FIX_ROVER && d.currentState == RoverState.DISABLED) { d.currentState = RoverState.NOT_FIXED; changed = true; }
+        else if (gs == MarsGameState.FILL_ROVER && d.currentState is RoverState.DISABLED or RoverState.NOT_FIXED)
+        {
+            d.currentState = RoverState.NOT_FILLED;
+            d.foundWheel = d.fixedRoverWheel = true;
+            changed = true;
+        }
+        else if (OnMarsMissionController.NeedsRover(gs))
+        {
+            if (d.currentState != RoverState.FIXED || !d.filledFuel || !d.fixedRoverWheel)
+            {
+                d.currentState = RoverState.FIXED;
+                d.foundWheel = d.fixedRoverWheel = d.filledFuel = true;
+                if (d.currFuelUnits <= 0) d.currFuelUnits = MaxRoverFuelUnits;
+                changed = true;
+            }
+        }
+        if (changed) Log.Warning($"[RoverInteractionView] : the rover record did not fit {gs}; it now reads {d.currentState}");
+    }
+
+    /// <summary>The state whose completion this view has reported, so a state is never reported twice.</summary>
+    MarsGameState reportedIn = MarsGameState.NONE;
+
     public override void OnStateChanged()
     {
+        FitToStory();
         SetupStateGraphic();
+        // A record already past this state's goal (the wheel fitted, the tank filled) completes the state again.
+        if (reportedIn != GameState && fillRoutine == null
+            && ((GameState == MarsGameState.FIX_ROVER && saveData.fixedRoverWheel) || (GameState == MarsGameState.FILL_ROVER && saveData.filledFuel)))
+        {
+            reportedIn = GameState;
+            Interacted();
+            Report(1);
+            return;
+        }
         // A tank filled to the brim whose completion was lost (the app closed mid-fill) completes its state now.
-        if (GameState == MarsGameState.FILL_ROVER && !saveData.filledFuel && saveData.currFuelUnits >= MaxRoverFuelUnits && fillRoutine == null)
+        if (reportedIn != GameState && GameState == MarsGameState.FILL_ROVER && !saveData.filledFuel && saveData.currFuelUnits >= MaxRoverFuelUnits && fillRoutine == null)
             CompleteFill();
     }
 
@@ -205,8 +250,9 @@ public sealed class RoverInteractionView : InteractionItemView
         var s = saveData.currentState;
         switch (GameState)
         {
-            case MarsGameState.FIND_ROVER when s == RoverState.DISABLED:
-                saveData.currentState = RoverState.NOT_FIXED;
+            case MarsGameState.FIND_ROVER:
+                // Reaching it is the goal, whatever its record says.
+                if (s == RoverState.DISABLED) saveData.currentState = RoverState.NOT_FIXED;
                 SetupStateGraphic();
                 SurfaceFrame.PlaySFX("reach_yellow_marker", false);
                 Interacted();
@@ -302,6 +348,7 @@ public sealed class RoverInteractionView : InteractionItemView
             }
             else if (itemPart.PartName == RoverViewConstants.FixWheelIteractionPartName && saveData.foundWheel && !saveData.fixedRoverWheel)
             {
+                reportedIn = gs;
                 saveData.fixedRoverWheel = true;
                 saveData.currentState = RoverState.NOT_FILLED;
                 PlayerController.Instance?.UseInventoryItem(ItemType.ROVER_WHEEL);
@@ -373,6 +420,7 @@ public sealed class RoverInteractionView : InteractionItemView
 
     void CompleteFill()
     {
+        reportedIn = GameState;
         saveData.filledFuel = true;
         OnMarsMissionController.Instance?.NotifyCurrentMissionStateChanges();
         saveData.currentState = RoverState.FIXED;

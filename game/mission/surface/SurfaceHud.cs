@@ -23,6 +23,7 @@ public static class SurfaceHud
         var canvas = MarsUi.Canvas(CanvasName, SortOrder);
         canvas.SetActive(false);
         var hud = canvas.AddComponent<OnMarsUIManager>();
+        canvas.AddComponent<HudLayout>();
         hud.masterCamera = camera;
         hud.uiCanvas = canvas;
 

@@ -405,7 +405,7 @@ public static class SurfaceWorld
     static void TowerMission(Transform root, SurfaceModels m, string locatorName, string towerName, Vector2 site, Vector2 from)
     {
         var loc = Locator(root, locatorName, site, StartBefore(site, from, 26), from);
-        var view = View(loc.transform, MarsMissionObjectConstants.TowerInteractiveViewLocator, new Vector3(22, 16, 22));
+        var view = View(loc.transform, MarsMissionObjectConstants.TowerInteractiveViewLocator, new Vector3(28, 16, 28));
         var tower = Local(view.transform, towerName, Vector3.Zero);
         var beacon = m.Tower(tower.transform, out _);
         Solid(tower.transform, new Vector3(0, 7, 0), new Vector3(3f, 14, 3f));
@@ -497,7 +497,8 @@ public static class SurfaceWorld
     static void JorvelleMission(Transform root, SurfaceModels m)
     {
         var loc = Locator(root, MarsMissionObjectConstants.FindJorvelleMissionLocatorName, Sites.Jorvelle, StartBefore(Sites.Jorvelle, Sites.Tower8, 20), Sites.Tower8);
-        var view = View(loc.transform, MarsMissionObjectConstants.JorvelleInteractiveViewLocator, new Vector3(18, 12, 18));
+        // A zone wide enough that a few steps too far do not take her tap orb away.
+        var view = View(loc.transform, MarsMissionObjectConstants.JorvelleInteractiveViewLocator, new Vector3(28, 12, 28));
         var model = Local(view.transform, "JorvelleModel", Vector3.Zero);
         model.transform.rotation = Facing(Sites.Jorvelle, Sites.Tower8);
         m.Astronaut(model.transform, m.Teal, seated: true);

@@ -33,7 +33,7 @@ public sealed class CollectibleTests
         Assert.Equal((7, 7, 10), (s.Inventory.noOfSpawnedO2Units, s.Inventory.noOfSpawnedFuelUnits, s.Inventory.noOfSpawnedH2OUnits));
         foreach (var r in rocks.Cast<InventoryItemView>().Concat(fuel))
             Assert.InRange(Flat(r.transform.position, at), 19.5f, 49.5f);
-        foreach (var c in crystals) Assert.InRange(Flat(c.transform.position, at), 149.5f, 349.5f);
+        foreach (var c in crystals) Assert.InRange(Flat(c.transform.position, at), 49.5f, 199.5f);
         foreach (var c in rocks.Cast<InventoryItemView>().Concat(fuel).Concat(crystals))
         {
             var p = c.transform.position;

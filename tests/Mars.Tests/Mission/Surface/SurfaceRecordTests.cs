@@ -79,12 +79,13 @@ public sealed class SurfaceRecordTests
                 Prefs.SetString(MissionMarsPrefHandler.RoverPrefKey, roverBad);
                 Prefs.SetString(MissionMarsPrefHandler.TutorialStatePrefKey, tutorialBad);
             });
-            Assert.Equal(RoverInteractionView.RoverState.DISABLED, s.Player.roverInteractionView!.saveData.currentState);
-            Assert.Equal(0f, s.Player.roverInteractionView!.UnitsOfFuel);
+            // Read afresh, then brought up to what free roam implies: a fixed rover with a full tank.
+            Assert.Equal(RoverInteractionView.RoverState.FIXED, s.Player.roverInteractionView!.saveData.currentState);
+            Assert.Equal(RoverInteractionView.MaxRoverFuelUnits, s.Player.roverInteractionView!.UnitsOfFuel);
             Assert.Equal(OnMarsTutorialController.TutorialState.NONE, s.Controller.onMarsTutorialController!.currTutorialState);
             Assert.Contains(s.E.Log.Warnings, w => w.Contains("rover record is unreadable", StringComparison.Ordinal));
             Assert.Contains(s.E.Log.Warnings, w => w.Contains("tutorial step is unreadable", StringComparison.Ordinal));
-            Assert.Null(s.H.Find(RoverViewConstants.RoverWheelFixedPartName));
+            Assert.NotNull(s.H.Find(RoverViewConstants.RoverWheelFixedPartName));
         }
     }
 
