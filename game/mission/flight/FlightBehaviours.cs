@@ -129,17 +129,26 @@ public sealed class CameraFollow : Behaviour
     static float Axis(float v, float min, float max) => v < min ? min : v > max ? max : v;
 }
 
-/// <summary>Keeps a UI marker at the screen x position of a 3D object (the landing pad).</summary>
+/// <summary>
+/// Keeps a UI marker at the screen x position of a 3D object (the landing pad). With a reference object (the
+/// lander) the marker shows the pad's lane where that object is: its x is the pad's at the reference's height and
+/// depth, and its width the lane's (<see cref="laneHalfWidth"/> either side), so the lines stand either side of
+/// the lander when it is over the pad, however high it still is and whether or not the pad is in view yet.
+/// </summary>
 public sealed class FollowLandingZone : Behaviour
 {
     public Transform? m_refToFollow;
     public Camera? m_ref3DCamera;
     public Camera? m_refUICamera;
+    public Transform? m_refDepth;
+    public float laneHalfWidth;
 
     protected override void LateUpdate()
     {
         if (m_refToFollow == null || m_ref3DCamera == null || transform is not RectTransform rt) return;
-        var screen = m_ref3DCamera.WorldToScreenPoint(m_refToFollow.position);
+        var at = m_refToFollow.position;
+        if (m_refDepth != null) at = new Vector3(at.X, m_refDepth.position.Y, m_refDepth.position.Z);
+        var screen = m_ref3DCamera.WorldToScreenPoint(at);
         // Screen pixels to the canvas's units, so the marker sits over the pad at any window size.
         var canvas = GetComponentInParent<Canvas>();
         float scale = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;
@@ -147,5 +156,10 @@ public sealed class FollowLandingZone : Behaviour
         if (rt.parent is RectTransform parent) x -= parent.rect.width * rt.anchorMin.X;
         rt.anchoredPosition = new Vector2(x, 0);
         rt.offsetMax = new Vector2(rt.offsetMax.X, 0);
+        if (m_refDepth != null && laneHalfWidth > 0 && screen.Z > 0)
+        {
+            float edge = m_ref3DCamera.WorldToScreenPoint(at + new Vector3(laneHalfWidth, 0, 0)).X;
+            rt.sizeDelta = new Vector2(2 * MathF.Abs(edge - screen.X) / scale, rt.sizeDelta.Y);
+        }
     }
 }

@@ -30,17 +30,16 @@ public static class FlightTemplates
         r.RegisterTemplate(BuildLanding, "landing_mission");
         r.RegisterTemplate(BuildDetach, "MarsAtmosEnter");
         r.RegisterTemplate(Explosion, ExplosionTemplate);
-        // Each asteroid is a short column of rocks hanging below its spawn point, so one in line with the craft
-        // hits wherever it came in between the craft's height and 30 above it; its rocks reach about 14 to the
-        // sides, which with the craft's half width is the ±20 lane in which it glows red: hits are warned. An
-        // idle craft is hit four to seven times in a run (health 20 to 40 left, lost about one run in four), one
-        // that dodges the red rocks once or twice.
+        // Each asteroid is a rock or a tight clump of rocks, all within 2.9 of its middle: however it spins, at its
+        // largest (4×) size it reaches 11.6 to the sides, which with the craft's half width (8.25) is just inside
+        // the ±20 lane in which it glows red. Every hit is warned, and a rock that does not glow passes. (Columns
+        // of rocks, once tried so that the high ones reached down, swept far outside the lane as they spun.)
         (string, (float x, float y, float r, int v)[])[] shapes =
         {
-            (AsteroidTemplates[0], new[] { (0f, 0f, 2.6f, 0), (0.9f, -4.8f, 1.8f, 1), (-0.6f, -8.6f, 1.4f, 2) }),
-            (AsteroidTemplates[1], new[] { (-0.8f, 0f, 2.0f, 1), (1.6f, -3.2f, 2.2f, 3), (0f, -7.6f, 1.6f, 0) }),
-            (AsteroidTemplates[2], new[] { (-3f, 0f, 1.4f, 2), (0f, -3f, 1.8f, 1), (3f, -6f, 1.4f, 3), (-1f, -9f, 1.2f, 0) }),
-            (AsteroidTemplates[3], new[] { (3f, -1f, 1.3f, 0), (0.3f, -3.5f, 1.9f, 2), (-3f, -6.5f, 1.3f, 1), (1f, -9.5f, 1.1f, 3) }),
+            (AsteroidTemplates[0], new[] { (0f, 0f, 2.6f, 0), (1.2f, 1.2f, 1.0f, 2) }),
+            (AsteroidTemplates[1], new[] { (-0.8f, 0f, 2.0f, 1), (1.3f, 0.4f, 1.4f, 3) }),
+            (AsteroidTemplates[2], new[] { (-1.2f, 0f, 1.4f, 2), (0.9f, 0.6f, 1.4f, 1), (0.2f, -1.2f, 1.2f, 3) }),
+            (AsteroidTemplates[3], new[] { (1.0f, 0.8f, 1.3f, 0), (-0.9f, 0.5f, 1.5f, 2), (0.1f, -1.1f, 1.4f, 1) }),
         };
         foreach (var (name, rocks) in shapes)
         {
@@ -123,6 +122,11 @@ public static class FlightTemplates
         var box = craftGo.AddComponent<BoxCollider>();
         box.size = new Vector3(16.5f, 4.5f, 9f);   // the wings count: a rock that grazes a solar wing hits
         var nav = craftGo.AddComponent<Navigator>();
+        // The craft stays within 60 of the field's middle, and the camera follows it only to 45 (below): a held
+        // booster takes it to the side of the screen, where it stops and the rocks aimed at it come (flown off
+        // without end, it had left every rock behind). 15 off the camera's middle stays in view in every shape,
+        // the tablet's half width at the craft being 26.
+        nav.xClamp = new Vector2(-60, 60);
         var body = craftGo.transform.Find("Body")!;
         var flameColour = Color.white;
         nav.leftBoosterPS = Flame("LeftBooster", body, new Vector3(-1.45f, 0, -1.1f), new Vector3(0, 180, 0), flameColour, 0.6f, 10, 20, false);
@@ -140,6 +144,9 @@ public static class FlightTemplates
         follow.target = craftGo.transform;
         follow.camOffset = new Vector3(0, 9, -34);
         follow.speed = 0.35f;
+        follow.inBounds = true;
+        follow.minCamPos = new Vector3(-45, -1000, -1000);
+        follow.maxCamPos = new Vector3(45, 1000, 1000);
         var cam = SegmentCamera(rig.transform, "Camera", 60, 2500);
         cam.transform.localEulerAngles = new Vector3(10, 0, 0);
         var shake = cam.gameObject.AddComponent<CameraShake>();
@@ -159,6 +166,12 @@ public static class FlightTemplates
         handler.marsObject = mars;
         handler.asteroidsParent = asteroids;
         handler.uiCanvas = canvas;
+        // One rock in three comes at the craft, at its height. Drawn across the field and up to 30 above it, only
+        // about one in twenty would reach a craft that keeps still: hands off, the field was never lost. With
+        // every third aimed a careless flight takes at least ten rocks of 10 to 19 in the run's 30 to 40 (lost
+        // within about 45 s), while a child who moves out of each red rock's way meets one every four to six
+        // seconds to dodge.
+        handler.AimEvery = 3;
         foreach (var name in AsteroidTemplates)
             if (Resources.Load<Template>(name) is { } t) handler.asteroidPrefabs.Add(t);
 
@@ -221,9 +234,11 @@ public static class FlightTemplates
         var world = new GameObject("World");
         world.transform.SetParent(root.transform, false);
         Sun(world.transform, new Vector3(20, -50, 0));
-        // Straight on to the orbit's plane: what the camera sees over the ring is what the ray test finds.
+        // Straight on to the orbit's plane: what the camera sees over the ring is what the ray test finds. From 90
+        // away with a 50° view the ring (34.5 at its outer edge) fills most of the height with room above and
+        // below it in every shape, and the craft is about a tenth of the height across.
         var cam = SegmentCamera(world.transform, "Camera", 50, 600);
-        cam.transform.localPosition = new Vector3(0, 0, -110);
+        cam.transform.localPosition = new Vector3(0, 8, -90);
 
         var marsCentre = new Vector3(0, 8, 0);
         var mars = FlightModels.Mars("Mars", world.transform, MarsOrbitRadius, true);
@@ -257,18 +272,23 @@ public static class FlightTemplates
         var craftGo = Spacecraft("EnterOrbitNavigator", world.transform);
         craftGo.layer = 2;                                    // the view ray must pass the craft itself
         foreach (var t in craftGo.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = 2;
-        // Starts right of the ring heading up: left alone it passes the ring by and leaves the view (a miss), a few
-        // left presses bring it over the band for about three seconds.
-        craftGo.transform.localPosition = new Vector3(44, -30, 0);   // above the right booster button on every screen shape
+        // Starts below and right of the ring heading up (inside the view of the narrowest shape, the tablet's, whose
+        // half width there is 56, and clear of the right booster button): left alone it passes the ring's right
+        // edge (34.5) by and leaves the top of the view within six seconds (a miss); two or three left presses in
+        // its first three seconds bring it over the band for two to four seconds.
+        craftGo.transform.localPosition = new Vector3(40, -18, 0);
+        craftGo.transform.Find("Body")!.localScale = new Vector3(1.4f);   // 17 across its wings: big enough to follow
         // The model's nose (+z) turned up the screen inside the craft, so the craft's own up is the world's up
         // and its own right the world's right, as the pushes expect.
         craftGo.transform.Find("Body")!.localEulerAngles = new Vector3(-90, 0, 0);
         var rb = craftGo.AddComponent<Rigidbody>();
         rb.useGravity = false;
         // Mass 1.8: the start's 21.6 impulse is 12 a second, a squared speed of 144 (green); each press adds 1.7 a
-        // second sideways, so a handful of presses stays under 280 and a dozen on one side goes over it.
+        // second sideways, so a handful of presses stays under 280 and seven on one side go over it.
         rb.mass = 1.8f;
-        rb.drag = 0.05f;
+        // No drag: in space the craft coasts, so it always leaves the view if it does not enter orbit (with drag a
+        // few presses left it slowing to a stop in view: neither a miss nor a way to win).
+        rb.drag = 0f;
         rb.angularDrag = 20f;                                 // a press rolls the craft about 15° and it steadies again
         rb.constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
         craftGo.AddComponent<BoxCollider>().size = new Vector3(4, 6, 2);
@@ -282,6 +302,9 @@ public static class FlightTemplates
         var canvas = FlightUiKit.Canvas("EnterOrbitCanvas", root.transform);
         var handler = root.AddComponent<EnterOrbitHandler>();
         handler.enterOrbitNavigator = nav;
+        // The longest a flight can take from the start to the top of the view is under ten seconds; a craft slowed
+        // and kept near the ring without a detach ends as a miss after 40.
+        handler.MaxFlightTime = 40;
         handler.uiCanvas = canvas;
         var pad = MarsUi.Empty("EnterOrbitInteractionHandler", canvas.transform);
         pad.Fill();
@@ -325,7 +348,12 @@ public static class FlightTemplates
 
     // ---------- landing ----------
 
-    public const float LanderStartHeight = 550, LanderStartX = 24;
+    // From 330 the hands-off fall at 7.6 a second lasts about 45 s (from 550 it was 77 s of waiting for a result);
+    // still 24 s of it high up (above 150), where the gusts blow. 24 off the pad: the lane lines start clearly
+    // beside the lander, so the first thing to do is plain.
+    public const float LanderStartHeight = 330, LanderStartX = 24;
+    /// <summary>The lander's size against its model: big enough to see and steer on a phone.</summary>
+    public const float LanderScale = 1.3f;
 
     static GameObject BuildLanding()
     {
@@ -355,7 +383,8 @@ public static class FlightTemplates
         }
 
         var landerGo = FlightModels.Lander("Lander", world.transform);
-        landerGo.transform.localPosition = new Vector3(LanderStartX, LanderStartHeight + 1.5f, 0);
+        landerGo.transform.localPosition = new Vector3(LanderStartX, LanderStartHeight + 1.5f * LanderScale, 0);
+        landerGo.transform.Find("Body")!.localScale = new Vector3(LanderScale);
         var rb = landerGo.AddComponent<Rigidbody>();
         // Mass 5 and drag 0.645 under half of Mars-like gravity (4.9): left alone it sinks at 7.6 a second, just
         // too fast for the safe 7; one held booster lifts it to 5.7, both to 3.9, and a booster pushes it 6 a
@@ -364,7 +393,7 @@ public static class FlightTemplates
         rb.drag = 0.645f;
         rb.constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         var col = landerGo.AddComponent<BoxCollider>();
-        col.size = new Vector3(4.4f, 3.2f, 4.4f);
+        col.size = new Vector3(4.4f, 3.2f, 4.4f) * LanderScale;
         col.center = new Vector3(0, 0, 0);
         landerGo.AddComponent<CustomGravity>();
         var lander = landerGo.AddComponent<Landing.Lander>();
@@ -381,17 +410,20 @@ public static class FlightTemplates
 
         var rig = new GameObject("CameraRig");
         rig.transform.SetParent(world.transform, false);
-        var offset = new Vector3(0, 6, -48);
+        // Behind and above the lander, looking down on it: 20 up and 46 back puts the lander 23.5° below the
+        // camera's level. The camera looks 30° down in its rig; the rig starts 7° up and comes level by 150
+        // (the lander's height steers that), so the lander sits at the middle of the screen in the tutorial
+        // and a little above it lower down, always below the control centre's header (the top third). Looking
+        // 30° down, the pad comes into view below the lander from a height of about 60, as the lane lines fade.
+        var offset = new Vector3(0, 20, -46);
         rig.transform.localPosition = landerGo.transform.localPosition + offset;
         var follow = rig.AddComponent<CameraFollow>();
         follow.target = landerGo.transform;
         follow.camOffset = offset;
         follow.speed = 0.5f;
-        // The rig turns with the height (15° down high up, level from 150); the camera in it looks a further 20°
-        // down, so the pad comes into view below the lander on the way down.
-        rig.transform.localEulerAngles = new Vector3(15, 0, 0);
+        rig.transform.localEulerAngles = new Vector3(-7, 0, 0);
         var cam = SegmentCamera(rig.transform, "Camera", 60, 3600);
-        cam.transform.localEulerAngles = new Vector3(20, 0, 0);
+        cam.transform.localEulerAngles = new Vector3(30, 0, 0);
         var shake = cam.gameObject.AddComponent<CameraShake>();
         shake.shakeAmount = 0.35f;
         lander.cameraShake = shake;
@@ -409,15 +441,21 @@ public static class FlightTemplates
         var group = lines.AddComponent<CanvasGroup>();
         group.alpha = 0.8f;
         group.blocksRaycasts = false;
+        // The lines stand at the pad's lane where the lander is (the automatic landing's ±6 at its height), so the
+        // lander between them is over the pad, and a pad sign at the foot of the lane shows what they lead to.
         var marker = MarsUi.Empty("LandingZoneMarker", lines.transform);
         var mrt = marker.Rect();
         mrt.anchorMin = new Vector2(0, 0); mrt.anchorMax = new Vector2(0, 1); mrt.pivot = new Vector2(0.5f, 0.5f);
         mrt.sizeDelta = new Vector2(420, 0);
-        MarsUi.Box("LineLeft", marker.transform, new Color(1f, 0.82f, 0.25f, 0.8f), 6).At(0, 0.5f, 0, 0, 12, 1400);
-        MarsUi.Box("LineRight", marker.transform, new Color(1f, 0.82f, 0.25f, 0.8f), 6).At(1, 0.5f, 0, 0, 12, 1400);
+        var lineColour = new Color(1f, 0.82f, 0.25f, 0.85f);
+        MarsUi.Box("LineLeft", marker.transform, lineColour, 6).At(0, 0.5f, 0, 0, 14, 1500);
+        MarsUi.Box("LineRight", marker.transform, lineColour, 6).At(1, 0.5f, 0, 0, 14, 1500);
+        PadSign(marker.transform, lineColour);
         var followZone = marker.AddComponent<FollowLandingZone>();
         followZone.m_refToFollow = pad.transform;
         followZone.m_ref3DCamera = cam;
+        followZone.m_refDepth = landerGo.transform;
+        followZone.laneHalfWidth = Landing.Lander.SafeDistanceX;
         lander.bgRefLines = group;
 
         var padUi = MarsUi.Empty("LandingInteractionHandler", canvas.transform);
@@ -458,6 +496,20 @@ public static class FlightTemplates
         handler.thrustValueSlider = slider;
         handler.thustValueText = text;
         return root;
+    }
+
+    /// <summary>The pad's sign at the foot of the lane lines: an arrow pointing down onto a yellow pad with its ring.</summary>
+    static void PadSign(Transform marker, Color colour)
+    {
+        var sign = MarsUi.Empty("PadSign", marker);
+        sign.Centre(0.5f, 0, 0, 330, 260, 260);
+        MarsUi.Box("Shaft", sign.transform, colour, 10).Centre(0.5f, 0.5f, 0, 70, 34, 100);
+        var a = MarsUi.Box("BarbLeft", sign.transform, colour, 10).Centre(0.5f, 0.5f, -26, 20, 34, 90);
+        a.transform.localRotation = Vec.Euler(0, 0, 40);
+        var b = MarsUi.Box("BarbRight", sign.transform, colour, 10).Centre(0.5f, 0.5f, 26, 20, 34, 90);
+        b.transform.localRotation = Vec.Euler(0, 0, -40);
+        MarsUi.Box("Pad", sign.transform, new Color(0.55f, 0.58f, 0.62f, 0.95f), 20, 8, colour).Centre(0.5f, 0.5f, 0, -70, 240, 60);
+        MarsUi.Box("PadCross", sign.transform, colour, 4).Centre(0.5f, 0.5f, 0, -70, 90, 12);
     }
 
     /// <summary>The plain round the pad and hills to the horizon, and rocks (no colliders: the flat ground box is what the lander touches).</summary>

@@ -80,11 +80,14 @@ public sealed class ReachMarsController : Behaviour
         switch (gameState)
         {
             case MarsGameState.NAVIGATE:
+                // Opened straight into a flight (no intro or scan before it set the space sky), the sky is set here.
+                FlightUi.UpdateSkyBox(MarsGameUIManager.SPACE_SKYBOX);
                 FlightUi.ShowHomeButton(false);
                 FlightUi.ShowMissionObjectiveButton(false);
                 if (Load(NavigationMission)) { ShowMainCamera(false); missionGameObject!.GetComponentInChildren<NavigationHandler>()?.StartMission(); }
                 break;
             case MarsGameState.ENTER_ORBIT:
+                FlightUi.UpdateSkyBox(MarsGameUIManager.SPACE_SKYBOX);
                 FlightUi.ShowMissionObjectiveButton(true);
                 FlightUi.ShowHomeButton(true);
                 if (Load(EnterOrbitMission)) { ShowMainCamera(false); missionGameObject!.GetComponentInChildren<EnterOrbitHandler>()?.StartMission(); }
@@ -98,8 +101,13 @@ public sealed class ReachMarsController : Behaviour
                     missionGameObject!.GetComponentInChildren<LandingHandler>()?.StartMission();
                     lightObj?.SetActive(false);
                 }
-                FlightUi.ShowHomeButton(true);
-                FlightUi.ShowMissionObjectiveButton(true);
+                else
+                {
+                    // Mended: with a landing, the landing shows the buttons once its flight runs; shown here they
+                    // stood over its tutorial, which hides them. Without one the child still has a way home.
+                    FlightUi.ShowHomeButton(true);
+                    FlightUi.ShowMissionObjectiveButton(true);
+                }
                 break;
         }
     }

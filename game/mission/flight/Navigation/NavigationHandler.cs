@@ -37,6 +37,11 @@ public sealed class NavigationHandler : Behaviour
     public float thrustIntensity = 0.1f;
     public float NavigationTime = 60;
     public float NavigatorMaxHealth = 100;
+    /// <summary>Every this many rocks one comes at the craft (0: none); the template says why.</summary>
+    public int AimEvery;
+    /// <summary>How far off the craft's middle an aimed rock may come: inside the reach at which its rocks hit.</summary>
+    public int AimSpread = 6;
+    int spawned;
     bool isSetupDone;
     bool isStatPopuShown;
     bool running;
@@ -119,6 +124,7 @@ public sealed class NavigationHandler : Behaviour
         FlightUi.ShowHomeButton(true);
         FlightUi.ShowMissionObjectiveButton(true);
         currentNavigationTime = 0;
+        spawned = 0;
         if (navigatorHealthSlider != null)
         {
             navigatorHealthSlider.SetActive(true);
@@ -235,6 +241,11 @@ public sealed class NavigationHandler : Behaviour
                 var go = EngineObject.Instantiate(template, asteroidsParent != null ? asteroidsParent.transform : null);
                 var asteroid = go.GetComponent<Asteroid>() ?? go.AddComponent<Asteroid>();
                 asteroid.SetRandomData(navigatorObj, random);
+                if (AimEvery > 0 && ++spawned % AimEvery == 0)
+                {
+                    var c = navigatorObj.transform.position;
+                    asteroid.AimAt(c.X + random.Next(-AimSpread, AimSpread + 1), c.Y + random.Next(-1, 3));
+                }
             }
             float w = 1 + (float)random.NextDouble();
             yield return Wait.Seconds(w);

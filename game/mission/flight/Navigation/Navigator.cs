@@ -19,9 +19,22 @@ public sealed class Navigator : Behaviour
     public bool reachedMars;
     public bool isDestroyed { get; private set; }
 
+    /// <summary>The lowest and highest world x the craft may reach (both 0: anywhere); the template says why.</summary>
+    public Vector2 xClamp;
+
     public Rigidbody? Body => navigatorRigidBody;
 
     protected override void Awake() => navigatorRigidBody = GetComponent<Rigidbody>();
+
+    protected override void FixedUpdate()
+    {
+        if (navigatorRigidBody == null || xClamp == Vector2.Zero) return;
+        var p = navigatorRigidBody.position;
+        if (p.X >= xClamp.X && p.X <= xClamp.Y) return;
+        navigatorRigidBody.position = new Vector3(Math.Clamp(p.X, xClamp.X, xClamp.Y), p.Y, p.Z);
+        var v = navigatorRigidBody.velocity;
+        navigatorRigidBody.velocity = new Vector3(0, v.Y, v.Z);
+    }
 
     public void InitLander(NavigationHandler handler)
     {
@@ -180,6 +193,13 @@ public sealed class Asteroid : Behaviour
             tintPending = true;
         }
     }
+
+    /// <summary>
+    /// Puts the rock on the craft's line, at <paramref name="x"/> and <paramref name="y"/>. Drawn across the field
+    /// and above the craft, nearly every rock passes a craft that keeps still, so without these careless play
+    /// could not lose.
+    /// </summary>
+    public void AimAt(float x, float y) => transform.position = new Vector3(x, y, transform.position.Z);
 
     protected override void Start()
     {

@@ -26,6 +26,8 @@ public sealed class EnterOrbitHandler : Behaviour
     public GameObject? uiCanvas;
     public Label? permissibleVelocityText;
     public float thrustIntensity = 2;
+    /// <summary>The longest a flight may last before it counts as a miss (0: no limit); the template says why.</summary>
+    public float MaxFlightTime;
     public float enterOrbitPermissibleVelocity { get; private set; } = PermissibleVelocity;
     public Camera? gameCamera { get; private set; }
     RoutineHandle? sayDetachCoroutine, tutorial;
@@ -76,6 +78,8 @@ public sealed class EnterOrbitHandler : Behaviour
         isSetupDone = true;
         enterOrbitPermissibleVelocity = PermissibleVelocity;
         velocityPanel?.gameObject.SetActive(false);
+        // The tutorial's presses were practice: the flight starts from the craft's start, at rest and level.
+        if (isTutorialPlayed) enterOrbitNavigator?.ResetToStart();
         enterOrbitNavigator?.InitLander(this);
         var pad = enterOrbitInteractionHandler;
         pad?.ShowInteractionUnit(true, false, InteractionUnitType.NONE);
@@ -240,12 +244,42 @@ public sealed class EnterOrbitNavigator : Behaviour
     bool saidDetach;
     bool enteredMarsOrbit;
 
+    Vector3 startPosition;
+    Quaternion startRotation = Quaternion.Identity;
+    float flightTime;
+
     public bool EnteredMarsOrbit => enteredMarsOrbit;
+    public float FlightTime => flightTime;
     public bool SaidDetach => saidDetach;
     public Rigidbody? Body => navigatorRigidBody;
     public float SpeedSquared => navigatorRigidBody != null ? navigatorRigidBody.velocity.LengthSquared() : 0;
 
-    protected override void Awake() => navigatorRigidBody = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        navigatorRigidBody = GetComponent<Rigidbody>();
+        startPosition = transform.localPosition;
+        startRotation = transform.localRotation;
+    }
+
+    /// <summary>Back to where the template put the craft, at rest and level.</summary>
+    public void ResetToStart()
+    {
+        StopRoutine(leftBoosterCoroutine);
+        StopRoutine(rightBoosterCoroutine);
+        Tint(leftBoosterPS, Navigator.White);
+        Tint(rightBoosterPS, Navigator.White);
+        transform.localPosition = startPosition;
+        transform.localRotation = startRotation;
+        if (navigatorRigidBody != null)
+        {
+            navigatorRigidBody.position = transform.position;
+            navigatorRigidBody.rotation = transform.rotation;
+            navigatorRigidBody.velocity = Vector3.Zero;
+            navigatorRigidBody.angularVelocity = Vector3.Zero;
+        }
+        enteredMarsOrbit = false;
+        flightTime = 0;
+    }
 
     public void InitLander(EnterOrbitHandler handler)
     {
@@ -311,6 +345,10 @@ public sealed class EnterOrbitNavigator : Behaviour
         host?.SetVelocityValueText(v2);
         if (host == null || host.gameCamera == null) return;
         var cam = host.gameCamera;
+        // Mended: a flight that neither leaves the view nor detaches (a slow craft kept just off the ring) ends as
+        // a miss, so no try can run on without a result.
+        flightTime += Time.fixedDeltaTime;
+        if (host.MaxFlightTime > 0 && flightTime > host.MaxFlightTime) { MissedTarget(host); return; }
         var vp = cam.WorldToViewportPoint(transform.position);
         if (vp.Z <= 0 || vp.X < 0 || vp.X > 1 || vp.Y < 0 || vp.Y > 1) { MissedTarget(host); return; }
         if (Physics.Raycast(cam.ViewportPointToRay(vp), out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide))

@@ -36,6 +36,8 @@ public sealed class FlightJourneyTests : IDisposable
         app.Press("ConfirmButton");
         Assert.True(Fly(() => Shown("NavigationCanvas"), 5));
         Assert.Equal(MissionMarsGameManager.MARS_TO_REACH_SCENE, app.E.Scenes.ActiveScene.name);
+        // Opened straight into a flight, with no intro or scan before it: the star field, not the plain sky.
+        Assert.Same(Resources.Load<Material>(MarsGameUIManager.SPACE_SKYBOX), RenderSettings.skybox);
 
         foreach (var (state, next, canvas) in new[]
         {
@@ -48,6 +50,12 @@ public sealed class FlightJourneyTests : IDisposable
             app.Press("ConfirmButton");
             Assert.True(Fly(() => Shown(canvas), 10), $"{next} did not start");
         }
+        // The landing's tutorial keeps the home and objective buttons hidden; its flight shows them.
+        Assert.True(Fly(() => Shown("ButtonLeft"), 15), "the landing tutorial did not show its boosters");
+        Assert.False(Quillo.Mars.Game.Landing.LandingHandler.isTutorialPlayed);
+        Assert.False(Shown("MissionHomeButton") || Shown("MissionObjectiveButton"), "the HUD buttons stand over the landing tutorial");
+        Assert.True(Fly(() => Quillo.Mars.Game.Landing.LandingHandler.isTutorialPlayed, 60), "the landing tutorial did not end");
+        Assert.True(Fly(() => Shown("MissionHomeButton") && Shown("MissionObjectiveButton"), 2), "no HUD buttons once the landing flies");
         // The landing's success closes the first mission; the progress popups take the child to the surface.
         Assert.True(Fly(() =>
         {

@@ -47,7 +47,7 @@ public sealed class FlightPilot(Harness h)
         var c = craft.transform.position;
         Asteroid? threat = null;
         foreach (var a in GameObject.FindObjectsOfType<Asteroid>())
-            if ((a.IsGlowing || Careless) && a.transform.position.Z > c.Z && a.transform.position.Z - c.Z < 90 && (threat == null || a.transform.position.Z < threat.transform.position.Z))
+            if (a.IsGlowing && a.transform.position.Z > c.Z && a.transform.position.Z - c.Z < 90 && (threat == null || a.transform.position.Z < threat.transform.position.Z))
                 threat = a;
         if (Careless && threat != null)
         {
@@ -56,9 +56,10 @@ public sealed class FlightPilot(Harness h)
             Hold(Key.D, dx > 2);
             return;
         }
-        bool left = threat != null && threat.transform.position.X >= c.X;
-        bool right = threat != null && threat.transform.position.X < c.X;
-        if (threat == null) { left = c.X > 40; right = c.X < -40; }
+        // Out of the nearest red rock's way, to the side it is not on (the camera follows: no need to come back).
+        // Near a side of the field the way out is toward the middle.
+        bool left = threat != null && (threat.transform.position.X >= c.X || c.X > 45) && c.X > -45;
+        bool right = threat != null && !left;
         Hold(Key.A, left);
         Hold(Key.D, right);
     }

@@ -36,18 +36,30 @@ public sealed class FlightRig : IDisposable
             NavigationHandler.isTutorialPlayed = EnterOrbitHandler.isTutorialPlayed = LandingHandler.isTutorialPlayed = true;
         FlightUi.RandomSeed = seed;
         E.Scenes.LoadNow(ReachMarsController.SceneName);
+        // The game's own store of the story position, as in the app: a success saves the next state there.
+        Game = new GameObject("MarsGameStateManager").AddComponent<MarsGameStateManager>();
         FlightUi.PopupRequested += (s, m) => Results.Add((s, m));
         FlightUi.Reported += (s, m) => Reports.Add((s, m));
         H.RunFrames(1);
     }
 
     public ReachMarsController Controller => ReachMarsController.Instance!;
+    public MarsGameStateManager Game { get; }
 
+    /// <summary>Sets the segment up as a saved game at <paramref name="state"/> does (the first time stored so).</summary>
     public void SetUp(MarsGameState state)
     {
-        FlightUi.StandaloneState = state;
+        if (Game.currentGameState != state)
+        {
+            MissionMarsPrefHandler.SaveState(MissionMarsPrefHandler.MarsGameStatePrefKey, MarsGameSaveData.NewGame(state).ToJson());
+            Game.SetSavedDataState();
+        }
         Controller.OnStartMissionSetupState(state, false);
     }
+
+    /// <summary>The story position in the store, as the next app run would read it.</summary>
+    public static MarsGameState Stored() =>
+        MarsGameSaveData.FromJson(Prefs.GetString(MissionMarsPrefHandler.MarsGameStatePrefKey, ""), out _)?.marsGameState ?? MarsGameState.NONE;
 
     public T Segment<T>() where T : Component => Controller.MissionGameObject!.GetComponentInChildren<T>()!;
 

@@ -53,7 +53,7 @@ public class FlightRulesTests
         rig.H.RunSeconds(3);
         Assert.Equal(3, rig.Results.Count);
         Assert.Equal((true, ReachMarsController.NavigationSuccessKey), rig.Results[2]);
-        Assert.Equal(MarsGameState.ENTER_ORBIT, FlightUi.SavedGameState);   // advanced once
+        Assert.Equal(MarsGameState.ENTER_ORBIT, FlightRig.Stored());   // advanced once
         host.OnMissionOver(true, "", ReachMarsController.NavigationSuccessKey, true);
         rig.H.RunSeconds(3);
         Assert.Equal(3, rig.Reports.Count);
@@ -103,7 +103,7 @@ public class FlightRulesTests
         rig.H.PressKey(Key.Space);
         rig.H.RunSeconds(3);
         Assert.Single(rig.Reports);
-        Assert.Equal(MarsGameState.ENTER_ORBIT, FlightUi.SavedGameState);
+        Assert.Equal(MarsGameState.ENTER_ORBIT, FlightRig.Stored());
         Assert.False(rig.Controller.PlayedDetachAnim);
     }
 
@@ -120,7 +120,7 @@ public class FlightRulesTests
         rig.H.PressKey(Key.Space);
         Assert.True(rig.RunUntil(() => rig.Reports.Count == 1, 1));
         Assert.True(rig.Reports[0].success, rig.Reports[0].message);
-        Assert.Equal(MarsGameState.LANDING, FlightUi.SavedGameState);   // saved before the sequence
+        Assert.Equal(MarsGameState.LANDING, FlightRig.Stored());   // saved before the sequence
         float start = Time.time;
         Assert.True(rig.RunUntil(() => rig.Controller.MissionGameObject != null && rig.Controller.MissionGameObject.GetComponentInChildren<TimelinePlayer>() != null, 2));
         var timeline = rig.Controller.MissionGameObject!.GetComponentInChildren<TimelinePlayer>()!;
@@ -145,7 +145,7 @@ public class FlightRulesTests
         lander.transform.position = new Vector3(30, 2.6f, 0);   // even dropped on the ground
         rig.H.RunSeconds(3);
         Assert.Single(rig.Reports);
-        Assert.Equal(MarsGameState.MARS_ONBOARDING, FlightUi.SavedGameState);
+        Assert.Equal(MarsGameState.MARS_ONBOARDING, FlightRig.Stored());
     }
 
     [Fact]

@@ -12,21 +12,22 @@ namespace Mars.Tests.Mission.Flight;
 [Collection("app")]
 public class FlightSegmentTests
 {
+    /// <summary>Any field: the seeds run from 1 to 24 (the rig's own default, 7, among them).</summary>
+    public static TheoryData<int> Seeds() => new(Enumerable.Range(1, 24));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(Seeds))]
     public void The_asteroid_field_is_won_by_dodging_the_red_rocks_and_lost_by_flying_into_them(int seed)
     {
         using (var rig = new FlightRig(seed: seed))
         {
             rig.SetUp(MarsGameState.NAVIGATE);
             var host = rig.Segment<NavigationHandler>();
-            var pilot = new FlightPilot(rig.H);
+            var pilot = new ScreenPilot(rig, PlayStyle.Careful);
             Assert.True(rig.RunUntil(() => { pilot.Step(); return rig.Results.Count > 0; }, 75f), "no result");
             Assert.True(rig.Results[0] == (true, ReachMarsController.NavigationSuccessKey), $"seed {seed} health {host.Health}");
             Assert.True(host.Health >= 40, $"seed {seed} health {host.Health}");
-            Assert.Equal(MarsGameState.ENTER_ORBIT, FlightUi.SavedGameState);
+            Assert.Equal(MarsGameState.ENTER_ORBIT, FlightRig.Stored());
         }
         using (var rig = new FlightRig(seed: seed))
         {
@@ -34,7 +35,7 @@ public class FlightSegmentTests
             var pilot = new FlightPilot(rig.H) { Careless = true };
             Assert.True(rig.RunUntil(() => { pilot.Step(); return rig.Results.Count > 0; }, 75f), "no result");
             Assert.True(rig.Results[0] == (false, ReachMarsController.NavigationFailKey), $"seed {seed} health {rig.Segment<NavigationHandler>().Health}");
-            Assert.Equal(MarsGameState.NAVIGATE, FlightUi.SavedGameState);
+            Assert.Equal(MarsGameState.NAVIGATE, FlightRig.Stored());
         }
     }
 
@@ -60,7 +61,7 @@ public class FlightSegmentTests
             }, 30f), "no result");
             Assert.True(detachSeen);
             Assert.Equal((true, ReachMarsController.EnterOrbitSuccessKey), rig.Results[0]);
-            Assert.Equal(MarsGameState.LANDING, FlightUi.SavedGameState);
+            Assert.Equal(MarsGameState.LANDING, FlightRig.Stored());
             Assert.True(rig.Controller.PlayedDetachAnim);
         }
         using (var rig = new FlightRig())
@@ -68,7 +69,7 @@ public class FlightSegmentTests
             rig.SetUp(MarsGameState.ENTER_ORBIT);
             Assert.True(rig.RunUntil(() => rig.Results.Count > 0, 30f), "no result");
             Assert.Equal((false, ReachMarsController.EnterOrbitFailMissedTargetKey), rig.Results[0]);
-            Assert.Equal(MarsGameState.ENTER_ORBIT, FlightUi.SavedGameState);
+            Assert.Equal(MarsGameState.ENTER_ORBIT, FlightRig.Stored());
             Assert.Null(rig.Controller.MissionGameObject!.GetComponentInChildren<TimelinePlayer>()); // no detach after a failure
         }
         using (var rig = new FlightRig())
@@ -102,7 +103,7 @@ public class FlightSegmentTests
             Assert.Equal((true, ReachMarsController.LandingSuccessKey), rig.Results[0]);
             Assert.True(lander.autoLanding);
             Assert.True(host.CurrentBoosterFuel > 0);
-            Assert.Equal(MarsGameState.MARS_ONBOARDING, FlightUi.SavedGameState);
+            Assert.Equal(MarsGameState.MARS_ONBOARDING, FlightRig.Stored());
         }
         using (var rig = new FlightRig())
         {
