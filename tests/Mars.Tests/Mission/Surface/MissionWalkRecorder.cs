@@ -207,8 +207,8 @@ public sealed class MissionWalkRecorder
             foreach (var a in EngineObject.FindObjectsOfType<Asteroid>())
                 if (a.IsGlowing && a.transform.position.Z > c.Z && a.transform.position.Z - c.Z < 90 && (threat == null || a.transform.position.Z < threat.transform.position.Z))
                     threat = a;
-            bool left = threat != null && threat.transform.position.X >= c.X, right = threat != null && threat.transform.position.X < c.X;
-            if (threat == null) { left = c.X > 40; right = c.X < -40; }
+            // Out of the nearest red rock's way; near a side of the field, toward the middle.
+            bool left = threat != null && (threat.transform.position.X >= c.X || c.X > 45) && c.X > -45, right = threat != null && !left;
             Keys(left ? [Key.A] : right ? [Key.D] : []);
             Tick(1);
         }
