@@ -34,6 +34,9 @@ public sealed class Preferences
     /// <summary>Writes that failed in a row (0 once a write succeeds).</summary>
     public int FailedWrites => failedWrites;
 
+    /// <summary>Raised at the first failed write of a run of failures (not at each retry), with the reason.</summary>
+    public event Action<string>? WriteFailed;
+
     public Preferences(Engine? engine, string filePath)
     {
         this.engine = engine;
@@ -171,10 +174,12 @@ public sealed class Preferences
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            if (failedWrites == 0) Log.Error($"Saving preferences failed: {ex.Message}; the values are kept in memory and saved when the disk allows.");
+            bool first = failedWrites == 0;
+            if (first) Log.Error($"Saving preferences failed: {ex.Message}; the values are kept in memory and saved when the disk allows.");
             failedWrites++;
             changedSinceFailure = false;
             retryAt = Now + Math.Min(LastBackOffSeconds, FirstBackOffSeconds * Math.Pow(2, Math.Min(failedWrites - 1, 10)));
+            if (first) WriteFailed?.Invoke(ex.Message);
         }
     }
 }

@@ -230,4 +230,31 @@ public sealed class DamagedDataTests
         Assert.True(app.E.Prefs.FailedWrites is > 0 and < 12, $"{app.E.Prefs.FailedWrites} tries");
         Assert.InRange(app.E.Log.Warnings.Count(w => w.StartsWith("Analytics", StringComparison.Ordinal)), 1, 2);
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_told_once_in_a_card_that_lets_play_go_on()
+    {
+        using var folder = new ScratchFolder(readOnly: true);
+        using var app = new AppRun(dataDir: folder.Path);
+        int cards = 0;
+        GameObject? card = null;
+        string text = "";
+        Assert.True(app.RunUntil(() =>
+        {
+            AccountSteps.WalkSetupScreens(app.H); // the setup's taps go through the card
+            var now = app.H.Find("SaveFailedNotice");
+            if (now != null && now != card) { cards++; card = now; }
+            if (now != null) text = app.H.Find("SaveFailedText")!.GetComponent<Label>()!.text;
+            return app.AtHome;
+        }), "the app did not reach the home screen");
+        Assert.Equal(1, cards);
+        Assert.Equal("Progress can't be saved on this computer right now", text);
+        // It goes by itself, the store keeps trying, and the run never shows it again.
+        app.H.RunSeconds(SaveFailedNotice.SHOWN_SECONDS + 2);
+        Assert.Null(app.H.Find("SaveFailedNotice"));
+        Prefs.SetInt("k", 1);
+        app.H.RunSeconds(90);
+        Assert.Null(app.H.Find("SaveFailedNotice"));
+        Assert.True(app.E.Prefs.FailedWrites > 1);
+    }
 }

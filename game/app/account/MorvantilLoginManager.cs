@@ -75,7 +75,11 @@ public sealed class MorvantilLoginManager : IMorvantilLoginManager
     {
         if (m_bStoredRecordUnread && !TakeStoredRecord()) return;
         Log.Info("Saving User Data");
-        if (!UserRecordFile.Save(MORVANTIL_USER_FILE_PATH, User.ToRecord(), out var error)) Log.Warning("MorvantilLoginManager :: " + error);
+        if (!UserRecordFile.Save(MORVANTIL_USER_FILE_PATH, User.ToRecord(), out var error))
+        {
+            Log.Warning("MorvantilLoginManager :: " + error);
+            SaveFailedNotice.Show();
+        }
     }
 
     /// <summary>

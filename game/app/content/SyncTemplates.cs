@@ -18,6 +18,7 @@ public static class SyncTemplates
         engine.Resources.RegisterTemplate(() => Build(phone: true), "mars-sync-ui-phone");
         engine.Resources.RegisterTemplate(() => Build(phone: false), "mars-sync-ui");
         engine.Resources.RegisterTemplate(BuildContentMissing, MarsContentMissingPopup.CONTENT_MISSING_PREFAB_NAME);
+        SaveFailedNotice.Register(engine);
     }
 
     /// <summary>Above a mode's own screens, below the account popups.</summary>
