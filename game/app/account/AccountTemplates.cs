@@ -626,7 +626,8 @@ public static partial class AccountTemplates
         email.characterLimit = 254;
         ui.m_refEmailInputField = email;
 
-        var holder = MarsUi.Box("ErrorHolder", card, Error.WithAlpha(0.12f), 20).At(0.5f, 1f, 0, -404, 620, 50);
+        // Wide enough for the longest line it says: that sending failed.
+        var holder = MarsUi.Box("ErrorHolder", card, Error.WithAlpha(0.12f), 20).At(0.5f, 1f, 0, -402, 780, 56);
         ui.m_refErrorHolder = holder;
         ui.m_refErrorText = Dynamic(holder.transform, "ErrorLabel", "", 26, Error, TITLE_FONT);
         ui.m_refErrorText.gameObject.Fill(12, 2, 12, 2);

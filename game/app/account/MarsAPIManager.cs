@@ -34,8 +34,10 @@ public sealed class FeedbackAPISendData
 
 /// <summary>
 /// Posts login and feedback records to the app's web API: a 10 s time-out counted in frames, success on a 2xx
-/// status, up to three attempts back to back, and an "APIFailed" record for every failed attempt. Answers are
-/// never read, and logged only in debug builds.
+/// status, up to three tries back to back. A login records "APIFailed" for every failed try; a feedback post,
+/// which a parent sends and is told about, records one for the send as a whole, and an address that is refused
+/// (none configured, a placeholder, plain http) is not tried again. Answers are never read, and logged only in
+/// debug builds.
 /// </summary>
 public sealed class MarsAPIManager : Behaviour
 {
@@ -57,7 +59,15 @@ public sealed class MarsAPIManager : Behaviour
     public event Action<bool>? OnLoginAPIFinished;
     public event Action<bool, string>? OnFeedbackAPIFinished;
 
-    int m_iLoginAttempts, m_iFeedbackAttempts;
+    int m_iLoginAttempts;
+
+    /// <summary>What one try came to.</summary>
+    sealed class Outcome
+    {
+        public bool Success, Refused;
+        public int StatusCode;
+        public int ResponseLength;
+    }
 
     /// <summary>The web API's scheme and host; from the settings unless set (tests point it at loopback).</summary>
     public string BaseAddress = "";
@@ -88,8 +98,10 @@ public sealed class MarsAPIManager : Behaviour
             installationId = uuid ?? "", email = email ?? "", deviceName = deviceName ?? "", deviceModel = deviceModel ?? "",
             loginType = loginType.ToString(),
         }, Json);
-        bool success = false;
-        yield return Post(APICalls.Login, LOGIN_PATH, json, ok => success = ok);
+        var outcome = new Outcome();
+        yield return Post(APICalls.Login, LOGIN_PATH, json, outcome);
+        if (!outcome.Success) RecordFailure(APICalls.Login, outcome, json.Length, 1);
+        bool success = outcome.Success;
         if (success)
         {
             m_iLoginAttempts = 0;
@@ -105,23 +117,35 @@ public sealed class MarsAPIManager : Behaviour
 
     IEnumerator FeedbackAttempt(string email, string feedback)
     {
-        m_iFeedbackAttempts++;
         var json = JsonSerializer.Serialize(new FeedbackAPISendData { email = email ?? "", feedback = feedback ?? "" }, Json);
         // The record holds what a parent wrote; only debug builds write it to the log.
         Log.Info("Feedback Data sent : " + (ShowResponses ? json : $"({json.Length} characters)"));
-        bool success = false;
-        yield return Post(APICalls.Feedback, FEEDBACK_PATH, json, ok => success = ok);
-        if (success)
+        var outcome = new Outcome();
+        int tries = 0;
+        while (true)
         {
-            m_iFeedbackAttempts = 0;
-            OnFeedbackAPIFinished?.Invoke(true, feedback ?? "");
+            tries++;
+            outcome = new Outcome();
+            yield return Post(APICalls.Feedback, FEEDBACK_PATH, json, outcome);
+            if (outcome.Success || outcome.Refused || tries >= MAX_ATTEMPTS) break;
         }
-        else if (m_iFeedbackAttempts < MAX_ATTEMPTS) StartRoutine(FeedbackAttempt(email!, feedback!));
-        else
+        if (!outcome.Success) RecordFailure(APICalls.Feedback, outcome, json.Length, tries);
+        OnFeedbackAPIFinished?.Invoke(outcome.Success, feedback ?? "");
+    }
+
+    /// <summary>The failure record. Analytics of a children's app carries no address, free text or server body: only their sizes and the status.</summary>
+    static void RecordFailure(APICalls kind, Outcome outcome, int sentLength, int tries)
+    {
+        var properties = new Dictionary<string, object?>
         {
-            m_iFeedbackAttempts = 0;
-            OnFeedbackAPIFinished?.Invoke(false, feedback ?? "");
-        }
+            ["api_call_type"] = kind.ToString(),
+            ["status_code"] = outcome.StatusCode,
+            ["server_message_length"] = outcome.ResponseLength,
+            ["uuid"] = MorvantilAnalyticsManager.GetUUID(),
+            ["data_sent_length"] = sentLength,
+        };
+        if (kind == APICalls.Feedback) properties["attempts"] = tries;
+        MorvantilAnalyticsManager.Track("APIFailed", properties, true);
     }
 
     /// <summary>The endpoint's address, or null with the reason it is not posted to.</summary>
@@ -148,8 +172,8 @@ public sealed class MarsAPIManager : Behaviour
         return uri.GetLeftPart(UriPartial.Authority) + path;
     }
 
-    /// <summary>One attempt: post, poll every frame, abort after the time-out, report and record a failure.</summary>
-    IEnumerator Post(APICalls kind, string path, string json, Action<bool> done)
+    /// <summary>One try: post, poll every frame, abort after the time-out, report.</summary>
+    IEnumerator Post(APICalls kind, string path, string json, Outcome outcome)
     {
         var url = Endpoint(path, out var refusal);
         WebRequest? request = null;
@@ -177,20 +201,11 @@ public sealed class MarsAPIManager : Behaviour
         {
             if (ShowResponses) Log.Info(label + " API successfully sent : " + response);
         }
-        else
-        {
-            if (ShowResponses) Log.Info(label + " API failed : " + response + " :: " + error);
-            // Analytics of a children's app carries no address, free text or server body: only their sizes and the status.
-            MorvantilAnalyticsManager.Track("APIFailed", new Dictionary<string, object?>
-            {
-                ["api_call_type"] = kind.ToString(),
-                ["status_code"] = (int)(request?.StatusCode ?? 0),
-                ["server_message_length"] = response.Length,
-                ["uuid"] = MorvantilAnalyticsManager.GetUUID(),
-                ["data_sent_length"] = json.Length,
-            }, true);
-        }
+        else if (ShowResponses) Log.Info(label + " API failed : " + response + " :: " + error);
+        outcome.Success = success;
+        outcome.Refused = url == null;
+        outcome.StatusCode = (int)(request?.StatusCode ?? 0);
+        outcome.ResponseLength = response.Length;
         request?.Dispose();
-        done(success);
     }
 }

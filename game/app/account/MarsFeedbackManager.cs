@@ -22,6 +22,9 @@ public sealed class MarsFeedbackManager : IMarsFeedbackManager
     MarsFeedbackUIHandler? m_refFeedbackUI;
     MorvantilParentalManager? m_refParentalManager;
     string m_strFeedbackText = "", m_strEmail = "";
+    /// <summary>The gate was answered for this popup: a retry after a failed send does not ask again.</summary>
+    bool m_bGatePassed;
+    bool m_bSending;
 
     public bool IsPopupShown => m_refFeedbackGO != null;
     public MarsFeedbackUIHandler? Popup => m_refFeedbackUI;
@@ -44,9 +47,10 @@ public sealed class MarsFeedbackManager : IMarsFeedbackManager
 
     public void OnSubmitFeedback(string feedbackText, string email)
     {
+        if (m_bSending) return;
         m_strFeedbackText = feedbackText;
         m_strEmail = email;
-        if (m_bSkipParental) { SendFeedback(); return; }
+        if (m_bSkipParental || m_bGatePassed) { SendFeedback(); return; }
         if (m_refParentalManager != null) return;
         m_refParentalManager = new MorvantilParentalManager();
         m_refParentalManager.ParentalSolved += OnParentalSolved;
@@ -65,6 +69,7 @@ public sealed class MarsFeedbackManager : IMarsFeedbackManager
     void OnParentalSolved()
     {
         DropGate();
+        m_bGatePassed = true;
         SendFeedback();
     }
 
@@ -79,8 +84,31 @@ public sealed class MarsFeedbackManager : IMarsFeedbackManager
             ["feedback_length"] = m_strFeedbackText.Length,
         }, false);
         MorvantilAnalyticsManager.Flush();
-        if (MarsAPIManager.Instance != null) MarsAPIManager.Instance.RequestSendFeedbackAPI(m_strEmail, m_strFeedbackText);
-        else Log.Warning("MarsFeedbackManager :: no web API client; the feedback is not posted");
+        var api = MarsAPIManager.Instance;
+        if (api == null)
+        {
+            Log.Warning("MarsFeedbackManager :: no web API client; the feedback is not posted");
+            if (m_refFeedbackUI != null) m_refFeedbackUI.ShowSendFailed();
+            return;
+        }
+        // The popup stays until the post's answer: a parent is told whether it went, and can try again.
+        m_bSending = true;
+        if (m_refFeedbackUI != null) m_refFeedbackUI.ShowSending();
+        api.OnFeedbackAPIFinished += OnPosted;
+        api.RequestSendFeedbackAPI(m_strEmail, m_strFeedbackText);
+    }
+
+    void OnPosted(bool success, string feedbackText)
+    {
+        if (feedbackText != m_strFeedbackText) return; // another popup's post
+        if (MarsAPIManager.Instance != null) MarsAPIManager.Instance.OnFeedbackAPIFinished -= OnPosted;
+        m_bSending = false;
+        if (m_refFeedbackGO == null) return; // closed while it was sent
+        if (!success)
+        {
+            if (m_refFeedbackUI != null) m_refFeedbackUI.ShowSendFailed();
+            return;
+        }
         RemovePopup();
         OnFeedbackFinished?.Invoke(true);
     }
@@ -123,9 +151,17 @@ public sealed class MarsFeedbackUIHandler : Behaviour
         if (m_refErrorText != null) m_refErrorText.AddDynamicLocalizationText();
     }
 
+    public const string SENDING_KEY = "feedback_sending", SEND_ERROR_KEY = "feedback_error_send", SEND_KEY = "feedback_send", RETRY_KEY = "retry";
+
+    Button? m_refSubmitButton;
+    LocalizationText? m_refSubmitText;
+
     public void Initialize(IMarsFeedbackManager manager, string emailToPrefill)
     {
         m_refManager = manager;
+        var submit = Helper.FindDeepChild(transform, "SubmitButton");
+        m_refSubmitButton = submit != null ? submit.GetComponent<Button>() : null;
+        m_refSubmitText = submit != null ? submit.GetComponentInChildren<LocalizationText>(true) : null;
         if (m_refEmailInputField == null) return;
         m_refEmailInputField.text = emailToPrefill;
         m_refEmailInputField.readOnly = emailToPrefill.Length > 0;
@@ -158,6 +194,28 @@ public sealed class MarsFeedbackUIHandler : Behaviour
         if (empty && m_refErrorText != null) m_refErrorText.text = LanguageManager.GetUIContentFromKey(EMPTY_ERROR_KEY);
         if (m_refFeedbackErrorBorder != null) m_refFeedbackErrorBorder.SetActive(empty);
         if (m_refErrorHolder != null) m_refErrorHolder.SetActive(empty || invalidEmail);
+    }
+
+    void SetSubmit(string key, bool interactable)
+    {
+        if (m_refSubmitButton != null) m_refSubmitButton.interactable = interactable;
+        if (m_refSubmitText != null) m_refSubmitText.Key = key;
+    }
+
+    /// <summary>While the post runs: the send button waits, and says so.</summary>
+    public void ShowSending()
+    {
+        ShowErrors(false, false);
+        SetSubmit(SENDING_KEY, false);
+    }
+
+    /// <summary>The post failed: the words stay, the error line says so, and the button offers a retry.</summary>
+    public void ShowSendFailed()
+    {
+        ShowErrors(false, false);
+        if (m_refErrorText != null) m_refErrorText.text = LanguageManager.GetUIContentFromKey(SEND_ERROR_KEY);
+        if (m_refErrorHolder != null) m_refErrorHolder.SetActive(true);
+        SetSubmit(RETRY_KEY, true);
     }
 
     public void OnCloseButtonClicked()

@@ -289,16 +289,29 @@ public sealed class AccountJourneyTests : IDisposable
         popup.m_refEmailInputField.text = "teacher@school.org";
         H.TapChild(popup, "SubmitButton");
         H.RunFrames(1);
-        Assert.Null(EngineObject.FindObjectOfType<MarsFeedbackUIHandler>());
         var feedback = Assert.Single(Events("Feedback"));
         Assert.Equal(("We love the rover!".Length, true), (feedback.Properties["feedback_length"]?.Raw, feedback.Properties["has_email"]?.Raw));
-        // The server refuses all three attempts: what the parent wrote reaches the web API only, never analytics.
-        Assert.True(RunUntil(() => { Thread.Sleep(3); return Events("APIFailed").Count() == 3; }));
+        Assert.Equal("Sending…", Helper.FindDeepChild(popup.transform, "SubmitButton")!.GetComponentInChildren<Label>()!.text);
+        // The server refuses all three tries: the popup says so and keeps the words, one failure is recorded, and
+        // what the parent wrote reaches the web API only, never analytics.
+        Assert.True(RunUntil(() => { Thread.Sleep(3); return popup.m_refErrorHolder.activeSelf; }), "the failure was not shown");
+        Assert.Equal("It didn't send. Check the internet and try again.", popup.m_refErrorText.text);
+        Assert.Equal("Try again", Helper.FindDeepChild(popup.transform, "SubmitButton")!.GetComponentInChildren<Label>()!.text);
+        Assert.Equal("We love the rover!", popup.m_refFeedbackInputField.text);
+        var failed = Assert.Single(Events("APIFailed"));
+        Assert.Equal((3, 500), (failed.Properties["attempts"]?.Raw, failed.Properties["status_code"]?.Raw));
         Assert.Equal(3, server.Requests.Count);
         Assert.All(server.Requests, r => Assert.Contains("\"feedback\":\"We love the rover!\"", r.body));
         var sent = MorvantilAnalyticsManager.History.SelectMany(e => e.Properties.Entries.Select(p => p.Value)).Concat(MorvantilAnalyticsManager.SuperProperties.Values)
             .Select(v => v.ToString()).ToList();
         Assert.DoesNotContain(sent, v => v.Contains("teacher@school.org", StringComparison.Ordinal) || v.Contains("rover!", StringComparison.Ordinal));
+
+        // Try again (no second gate): the server takes it, and the popup closes.
+        H.TapChild(popup, "SubmitButton");
+        Assert.Null(AccountSteps.Gate);
+        Assert.True(RunUntil(() => { Thread.Sleep(3); return EngineObject.FindObjectOfType<MarsFeedbackUIHandler>() == null; }), "the sent feedback did not close");
+        Assert.Equal(4, server.Requests.Count);
+        Assert.Single(Events("APIFailed"));
         Assert.NotNull(MarsSettingsManager.Instance!.Panel); // back on the settings panel
     }
 }

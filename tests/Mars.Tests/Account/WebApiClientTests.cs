@@ -111,7 +111,7 @@ public sealed class WebApiClientTests : IDisposable
         finally { Platform.Services.WebRequest.Sending = null; }
         lock (sent) Assert.DoesNotContain(sent, u => !u.IsLoopback);
         Assert.Equal(new[] { (false, "Great app") }, results);
-        Assert.Equal(3, Failures());
+        Assert.Equal(1, Failures()); // a refused address is not tried again: one send, one record
         Assert.False(h.Engine.Log.Contains(reason)); // the reason stays out of release logs
         Assert.DoesNotContain(h.Engine.Log.Entries, e => !e.Message.StartsWith("Analytics ::", StringComparison.Ordinal) && e.Message.Contains("Great app", StringComparison.Ordinal));
     }
