@@ -345,6 +345,9 @@ public sealed class ContentJourneyTests : IDisposable
             RemoteHostURLs = { new RemoteHostConfig { Name = "Slow", URL = server.BaseUrl, UseExact = true } },
         };
         AssetBundleManager.RateFloorWindowSeconds = 2; // of wall-clock time; 30 in the app
+        // On the sync screen, frames closer to real time than the other journeys': the manifest's 2 s time-out is in
+        // game time, and the loopback answers in real time on a loaded machine.
+        app.H.FrameDriver = () => { Thread.Sleep(ContentSteps.SyncScreen != null ? 10 : 1); app.E.Frame(app.H.FrameLength); };
 
         ChooseDanishOnFirstLaunch();
         var sync = ContentSteps.SyncScreen!;
