@@ -86,7 +86,7 @@ public static class MarsCodingTemplates
     static GameObject Pill(Transform parent, string name, string text, Color color, Action onClick, float ax, float ay, float x, float y, float w, float h)
     {
         var b = MarsUi.LippedButton(name, parent, color, Darker(color), h / 2, onClick, 6, 4, White.WithAlpha(0.9f)).At(ax, ay, x, y, w, h);
-        Text(b.transform, "Label", text, h * 0.42f, White).Fill(12, 4, 12, 4);
+        Text(b.transform, "Label", text, h * 0.42f, White).Fill(h * 0.3f, h * 0.1f, h * 0.3f, h * 0.1f); // clear of the rounded ends
         return b;
     }
 

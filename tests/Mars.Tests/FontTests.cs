@@ -161,8 +161,11 @@ public sealed class FontTests : IDisposable
         var display = Mesh("Fonts/Orbitron-Bold");
         Assert.Equal(("NanumSquareRound-Bold", "NanumSquareRound-Regular", "NanumSquareRound-Regular"), (FileOf(bold.font), FileOf(jura.font), FileOf(display.font)));
         Assert.Equal("Curiosity", bold.text);
-        Assert.Contains("b4 - GOName : Title3D, key : , Font Name : Jura-Bold, def : Jura-Bold", engine.Log.Warnings);
-        Assert.Contains("at - GOName : Title3D, key : , Font Name : NanumSquareRound-Regular", engine.Log.Warnings);
+        // The font switch is traced for a developer, never as a warning: an ordinary run stays warning-free.
+        var traced = engine.Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message).ToList();
+        Assert.Contains("b4 - GOName : Title3D, key : , Font Name : Jura-Bold, def : Jura-Bold", traced);
+        Assert.Contains("at - GOName : Title3D, key : , Font Name : NanumSquareRound-Regular", traced);
+        Assert.DoesNotContain(engine.Log.Warnings, w => w.Contains("GOName", StringComparison.Ordinal));
     }
 }
 

@@ -201,7 +201,7 @@ public static partial class AccountTemplates
     {
         var b = Pill(parent, name, key, color, onClick, ax, ay, x, y, w, h);
         var label = b.transform.Find("Label")!.gameObject;
-        label.Fill(h * 0.95f, 4, 18, 4);
+        label.Fill(h * 0.95f, h * 0.1f, h * 0.3f, h * 0.1f);
         label.GetComponent<Label>()!.alignment = Alignment.MiddleLeft;
         var disc = MarsUi.Circle("IconDisc", b.transform, Darker(color, 0.85f), h * 0.74f).At(0f, 0.5f, h * 0.14f, 0, h * 0.74f, h * 0.74f);
         MarsUi.Rt(disc).pivot = new Vector2(0, 0.5f);
@@ -413,7 +413,8 @@ public static partial class AccountTemplates
         // Is this the right address?
         var confirm = MarsUi.Empty("ConfirmationPanel", t).Fill();
         ui.m_refLoginConfirmationPanel = confirm;
-        var confirmCard = Card(confirm.transform, "ConfirmCard", phone ? 860 : 760, 460).transform;
+        // Tall enough that the address stands clear of the buttons below it.
+        var confirmCard = Card(confirm.transform, "ConfirmCard", phone ? 860 : 760, 500).transform;
         var envelope = MarsUi.Circle("EnvelopeDisc", confirmCard, Sky, 110).At(0.5f, 1f, 0, -24, 110, 110);
         var env = MarsUi.Empty("Icon", envelope.transform).Fill();
         env.transform.localScale = new Vector3(1.5f, 1.5f, 1);
@@ -423,6 +424,7 @@ public static partial class AccountTemplates
         var emailBox = MarsUi.Box("EmailBox", confirmCard, White, 24, 3, FieldBorder).At(0.5f, 1f, 0, -262, 660, 70);
         ui.m_refConfirmationEmailText = Dynamic(emailBox.transform, "ConfirmEmailLabel", "", 32, Ink, TITLE_FONT);
         ui.m_refConfirmationEmailText.gameObject.Fill(20, 4, 20, 4);
+        ui.m_refConfirmationEmailText.fontSizeMin = 13; // an address as typed, however long
         Pill(confirmCard, "CancelButton", "login_confirm_change", Grape, ui.OnCancelDuringConfirmationClicked, 0.5f, 0f, -170, 36, 300, 84);
         Pill(confirmCard, "ConfirmButton", "login_confirm_yes", Leaf, ui.OnConfirmDuringConfirmationClicked, 0.5f, 0f, 170, 36, 300, 84);
 
@@ -555,7 +557,7 @@ public static partial class AccountTemplates
         (float x, float y)[] at = phone
             ? new[] { (-457f, -20f), (-152f, -20f), (152f, -20f), (457f, -20f) }
             : new[] { (-258f, 146f), (258f, 146f), (-258f, -190f), (258f, -190f) };
-        float bw = cw - 44, bh = phone ? 70 : 62, step = phone ? 88 : 74, first = phone ? -104 : -86;
+        float bw = cw - 44, bh = phone ? 76 : 62, step = phone ? 88 : 74, first = phone ? -104 : -86;
 
         var account = SettingsCard(t, "AccountCard", "settings_account", Sky, at[0], cw, ch);
         var notIn = MarsUi.Empty("NotLoggedInHolder", account).Fill();

@@ -69,7 +69,7 @@ public static class SyncTemplates
     internal static Button Pill(Transform parent, string name, Color color, float ax, float ay, float x, float y, float w, float h)
     {
         var go = MarsUi.LippedButton(name, parent, color, Darker(color), h / 2, () => { }, 6, 4, Color.white.WithAlpha(0.9f)).At(ax, ay, x, y, w, h);
-        Text(go.transform, "Label", h * 0.42f, Color.white).rectTransform.Stretch(12, 4, 12, 4);
+        Text(go.transform, "Label", h * 0.42f, Color.white).rectTransform.Stretch(h * 0.3f, h * 0.1f, h * 0.3f, h * 0.1f); // clear of the rounded ends
         return go.GetComponent<Button>()!;
     }
 

@@ -68,14 +68,14 @@ public sealed class LocalizationText3D : Behaviour
     {
         var l = FindLabel();
         if (l == null) return;
-        Log.Warning($"b4 - GOName : {name}, key : {key}, Font Name : {l.font?.name}, def : {defaultFontName}");
+        Log.Info($"b4 - GOName : {name}, key : {key}, Font Name : {l.font?.name}, def : {defaultFontName}");
         if (l.font != null)
         {
             var role = FontUpdater.RoleOf(defaultFontName);
             if (role is null or FontUpdater.JuraBold or FontUpdater.EthnocentricRegular) role = FontUpdater.MikadoRegular;
             l.font = FontUpdater.Current(role);
         }
-        Log.Warning($"at - GOName : {name}, key : {key}, Font Name : {l.font?.name}");
+        Log.Info($"at - GOName : {name}, key : {key}, Font Name : {l.font?.name}");
     }
 
     void UpdateTextValue()

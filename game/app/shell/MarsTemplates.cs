@@ -119,7 +119,8 @@ public static class MarsTemplates
     static GameObject PillButton(Transform parent, string name, string key, Color color, Action onClick, float ax, float ay, float x, float y, float w, float h)
     {
         var b = MarsUi.LippedButton(name, parent, color, Darker(color), h / 2, onClick, 6, 4, White.WithAlpha(0.9f)).At(ax, ay, x, y, w, h);
-        Label(b.transform, "Label", key, h * 0.42f, MarsUi.TextOn(color)).Fill(12, 4, 12, 4);
+        // Clear of the rounded ends, so two lines never touch the pill's edge.
+        Label(b.transform, "Label", key, h * 0.42f, MarsUi.TextOn(color)).Fill(h * 0.3f, h * 0.1f, h * 0.3f, h * 0.1f);
         return b;
     }
 

@@ -201,6 +201,9 @@ public static class LockModeTemplates
 
     public const float TAB_CLOSED_WIDTH = 200f;
 
+    /// <summary>The app's smallest text in this 2048-unit-tall canvas: 20 px on a phone's 576 px, and on a tablet's 768.</summary>
+    static float MinText(bool phone) => phone ? 72f : 54f;
+
     static GameObject KeyLabel(Transform parent, string name, string key, float size, Color color, string font = TITLE_FONT, TextAlign align = TextAlign.Center)
     {
         var go = MarsUi.Text(name, parent, "", size, color, font, align);
@@ -232,7 +235,7 @@ public static class LockModeTemplates
         root.AddComponent<MarsLMTitleBackdrop>().Set(title.gameObject, titlePill);
 
         // Text panel above the tab bar.
-        var panel = MarsUi.Empty("BottomPanel", t).Centre(0.5f, 0f, 0, 660, panelWidth, 560);
+        var panel = MarsUi.Empty("BottomPanel", t).Centre(0.5f, 0f, 0, 660, panelWidth, phone ? 620 : 560);
         ((RectTransform)panel.transform).pivot = new Vector2(0.5f, 0f);
         ((RectTransform)panel.transform).anchoredPosition = new Vector2(0, 330);
         ui.m_refBottomPanelCanvasGroup = panel.AddComponent<CanvasGroup>();
@@ -240,21 +243,24 @@ public static class LockModeTemplates
         MarsUi.Box("BottomPanelLip", panel.transform, Darker(Cream, 0.8f), 80).Fill(0, -14, 0, 14);
         var bg = MarsUi.Box("BottomPanelBG", panel.transform, Cream.WithAlpha(0.97f), 80, 8, White);
         ui.m_refBottomPanelBGImage = bg.GetComponent<Image>();
-        var heading = CodeLabel(panel.transform, "ObjectiveTitle", 78, ObjectiveColour, TITLE_FONT);
+        var heading = CodeLabel(panel.transform, "ObjectiveTitle", phone ? 84 : 78, ObjectiveColour, TITLE_FONT);
+        heading.autoSize = true; heading.fontSizeMax = heading.fontSize; heading.fontSizeMin = MinText(phone);
         heading.gameObject.At(0.5f, 1f, 0, -40, panelWidth - 200, 100);
         ui.m_refObjectiveTitleText = heading;
         heading.gameObject.SetActive(false);
-        var mask = MarsUi.Empty("TextMask", panel.transform).At(0f, 0f, 90, 45, panelWidth - 180, 440);
+        // A phone's text is larger in this canvas (the app's smallest size), so its panel is a little taller.
+        float textH = phone ? 500f : 440f, panelH = textH + 120;
+        var mask = MarsUi.Empty("TextMask", panel.transform).At(0f, 0f, 90, 45, panelWidth - 180, textH);
         mask.AddComponent<RectMask2D>();
         ui.m_refTextMaskRT = (RectTransform)mask.transform;
         var text = CodeLabel(mask.transform, "BottomText", 70, Ink, BODY_FONT, TextAlign.Left);
-        text.gameObject.At(0f, 0.5f, 0, 0, panelWidth - 180, 440);
+        text.gameObject.At(0f, 0.5f, 0, 0, panelWidth - 180, textH);
         text.lineSpacing = 1.1f;
-        text.autoSize = true; text.fontSizeMin = 46; text.fontSizeMax = 70;
+        text.autoSize = true; text.fontSizeMin = MinText(phone); text.fontSizeMax = phone ? 78 : 70;
         ui.m_refBottomContainerText = text;
-        ui.m_vec2BottomHolderSizeDuringAboutMe = new Vector2(panelWidth, 560);
-        ui.m_vec2BottomHolderSizeDuringObjective = new Vector2(panelWidth, 660);
-        ui.m_vec2BottomHolderSizeDuringFact = new Vector2(panelWidth, 560);
+        ui.m_vec2BottomHolderSizeDuringAboutMe = new Vector2(panelWidth, panelH);
+        ui.m_vec2BottomHolderSizeDuringObjective = new Vector2(panelWidth, panelH + 100);
+        ui.m_vec2BottomHolderSizeDuringFact = new Vector2(panelWidth, panelH);
 
         BuildTabBar(ui, t, phone);
         BuildDatesCard(ui, t, phone);
@@ -275,12 +281,15 @@ public static class LockModeTemplates
             var comp = item.AddComponent<MarsLockModeV2BottomUIItem>();
             comp.m_eState = tab;
             comp.m_fWidthDuringClose = TAB_CLOSED_WIDTH;
-            comp.m_fWidthDuringOpen = phone ? 640f : 560f;
+            // Open wide enough for the longest tab name at the app's smallest text size (the canvas is 2048 units tall).
+            comp.m_fWidthDuringOpen = phone ? 860f : 720f;
             var maskGo = MarsUi.Empty("Mask", item.transform).At(0f, 0.5f, 0, 0, TAB_CLOSED_WIDTH, 200);
             maskGo.AddComponent<RectMask2D>();
             comp.m_refMaskHolderRT = (RectTransform)maskGo.transform;
             var open = MarsUi.Box("OpenBG", maskGo.transform, colour, 100, 8, White).At(0f, 0.5f, 0, 0, comp.m_fWidthDuringOpen, 200);
-            KeyLabel(open.transform, "Label", key, 64, White, TITLE_FONT, TextAlign.Left).At(0f, 0.5f, 215, 0, comp.m_fWidthDuringOpen - 240, 160);
+            var tabLabel = KeyLabel(open.transform, "Label", key, phone ? 80 : 64, White, TITLE_FONT, TextAlign.Left)
+                .At(0f, 0.5f, 215, 0, comp.m_fWidthDuringOpen - 240, 184).GetComponent<Label>()!;
+            tabLabel.autoSize = true; tabLabel.fontSizeMax = tabLabel.fontSize; tabLabel.fontSizeMin = MinText(phone);
             comp.m_refBGHolder = open;
             var button = MarsUi.Button(name + "Button", maskGo.transform, colour, 100, comp.OnButtonClicked, 8, White).At(0f, 0.5f, 0, 0, 200, 200);
             var icon = MarsUi.Empty("Icon", button.transform).Centre(0.5f, 0.5f, 0, 0, 150, 150);
@@ -357,11 +366,13 @@ public static class LockModeTemplates
 
     static void BuildDatesCard(MarsLockModeV2BottomUI ui, Transform t, bool phone)
     {
-        float half = phone ? 1080f : 1020f, h = 1240f, sideH = 840f;
+        // On a phone the rows are taller, for two lines at the app's smallest text size.
+        float half = phone ? 1200f : 1020f, h = phone ? 1420f : 1240f, sideH = phone ? 1024f : 840f;
+        float rowH = phone ? 236f : 187f, rowStep = phone ? 256f : 207f, bgH = phone ? 1240f : 1060f;
         var holder = MarsUi.Empty("ImportantDatesHolder", t).Centre(0.5f, 0.5f, 0, 20, half * 2, h);
         ui.m_refImportantDatesHolder = holder;
         // Opaque, and only as tall as its rows: the page arrows, when a model has two craft, sit below it.
-        var bg = MarsUi.Box("ImportantDatesBG", holder.transform, Cream, 90, 10, DatesColour).Centre(0.5f, 1f, 0, -530, half * 2, 1060);
+        var bg = MarsUi.Box("ImportantDatesBG", holder.transform, Cream, 90, 10, DatesColour).Centre(0.5f, 1f, 0, -bgH / 2, half * 2, bgH);
         ui.m_refImportantDatesBGImageRT = (RectTransform)bg.transform;
         MarsUi.Box("DatesHeader", bg.transform, DatesColour, 70).At(0.5f, 1f, 0, -30, half * 2 - 60, 150);
         KeyLabel(bg.transform, "DatesHeading", "lm_tab_important_dates", 84, White).At(0.5f, 1f, 0, -30, half * 2 - 120, 150);
@@ -381,11 +392,11 @@ public static class LockModeTemplates
 
         Label DatesRow(Transform side, string name, int row, Color colour)
         {
-            var chip = MarsUi.Box(name + "Row", side, colour.WithAlpha(0.16f), 40).At(0.5f, 1f, 0, -10 - row * 207, half - 90, 187);
-            MarsUi.Box("Stripe", chip.transform, colour, 12).At(0f, 0.5f, 24, 0, 16, 130);
-            var l = CodeLabel(chip.transform, name, 60, Ink, BODY_FONT, TextAlign.Left);
+            var chip = MarsUi.Box(name + "Row", side, colour.WithAlpha(0.16f), 40).At(0.5f, 1f, 0, -10 - row * rowStep, half - 90, rowH);
+            MarsUi.Box("Stripe", chip.transform, colour, 12).At(0f, 0.5f, 24, 0, 16, rowH - 57);
+            var l = CodeLabel(chip.transform, name, phone ? 84 : 60, Ink, BODY_FONT, TextAlign.Left);
             l.gameObject.Fill(70, 8, 24, 8);
-            l.autoSize = true; l.fontSizeMin = 36; l.fontSizeMax = 60;
+            l.autoSize = true; l.fontSizeMin = MinText(phone); l.fontSizeMax = l.fontSize;
             return l;
         }
         ui.m_refNameTF = DatesRow(leftSide.transform, "NameText", 0, AboutMeColour);
@@ -414,23 +425,26 @@ public static class LockModeTemplates
         rightButton.SetActive(false);
     }
 
+    /// <summary>The equipment card's width on a phone, where it stands beside the model.</summary>
+    const float EquipW = 1500f;
+
     static void BuildEquipmentDetails(MarsLockModeV2BottomUI ui, Transform t, bool phone)
     {
         var holder = phone
-            ? MarsUi.Empty("EquipmentsHolder", t).At(1f, 0.5f, -70, 40, 1150, 820) // as tall as a part's few lines need
+            ? MarsUi.Empty("EquipmentsHolder", t).At(1f, 0.5f, -70, 40, EquipW, 1060) // as tall as a part's few lines need
             : MarsUi.Empty("EquipmentsHolder", t).At(0.5f, 0f, 0, 70, 2450, 640);
         ui.m_refEquipmentsHolder = holder;
         ui.m_refEquipmentsHolderCanvasGroup = holder.AddComponent<CanvasGroup>();
         MarsUi.Box("EquipmentsLip", holder.transform, Darker(EquipmentColour), 80).Fill(0, -16, 0, 16);
         var card = MarsUi.Box("EquipmentsCard", holder.transform, Cream.WithAlpha(0.97f), 80, 10, EquipmentColour);
-        MarsUi.Box("EquipmentsHeader", card.transform, EquipmentColour, 60).At(0.5f, 1f, 0, -26, (phone ? 1150 : 2450) - 52, 190);
+        MarsUi.Box("EquipmentsHeader", card.transform, EquipmentColour, 60).At(0.5f, 1f, 0, -26, (phone ? EquipW : 2450) - 52, 190);
         var title = CodeLabel(card.transform, "EquipmentTitle", 84, White, TITLE_FONT, TextAlign.Left);
-        title.gameObject.At(0f, 1f, 70, -26, (phone ? 1150 : 2450) - 330, 190);
-        title.autoSize = true; title.fontSizeMin = 50; title.fontSizeMax = 84;
+        title.gameObject.At(0f, 1f, 70, -26, (phone ? EquipW : 2450) - 330, 190);
+        title.autoSize = true; title.fontSizeMin = MinText(phone); title.fontSizeMax = 84;
         ui.m_refEquipmentTitleText = title;
-        var text = CodeLabel(card.transform, "EquipmentText", 64, Ink, BODY_FONT, TextAlign.Left);
+        var text = CodeLabel(card.transform, "EquipmentText", phone ? 78 : 64, Ink, BODY_FONT, TextAlign.Left);
         text.gameObject.Fill(70, 50, 70, 270);
-        text.autoSize = true; text.fontSizeMin = 40; text.fontSizeMax = 64;
+        text.autoSize = true; text.fontSizeMin = MinText(phone); text.fontSizeMax = text.fontSize;
         text.lineSpacing = 1.1f;
         text.alignment = Alignment.TopLeft;
         ui.m_refEquipmentDataText = text;

@@ -139,8 +139,15 @@ public sealed class MarsLockModeV2UIManager : Behaviour, IMarsLockModeUI
     public void HideEquipmentItems() { if (m_lstEquipmentUI != null) foreach (var ui in m_lstEquipmentUI) if (ui != null) ui.gameObject.SetActive(false); }
     public void ShowEquipmentItems() { if (m_lstEquipmentUI != null) foreach (var ui in m_lstEquipmentUI) if (ui != null) ui.gameObject.SetActive(true); }
 
-    /// <summary>Closest two hotspot centres may come, in canvas units, before they are pushed apart.</summary>
-    public const float HOTSPOT_MIN_GAP = 150f;
+    /// <summary>Closest two hotspot centres may come, in canvas units at a hotspot scale of 1, before they are pushed
+    /// apart: the hotspot's 140 with room for its pulse, so two never touch.</summary>
+    public const float HOTSPOT_MIN_GAP = 200f;
+
+    /// <summary>A hotspot is at least this wide on screen, in pixels: a finger's width on a phone.</summary>
+    public const float HOTSPOT_MIN_PIXELS = 56f;
+
+    /// <summary>The hotspots' scale: 1 where 140 canvas units (of 2048 up the screen) are a finger's width already.</summary>
+    public static float HotspotScale() => Screen.height <= 0 ? 1f : MathF.Max(1f, HOTSPOT_MIN_PIXELS / (140f * Screen.height / 2048f));
 
     /// <summary>
     /// Each hotspot sits over its part; hotspots of parts that lie close on screen (a mast's two cameras, an
@@ -150,8 +157,10 @@ public sealed class MarsLockModeV2UIManager : Behaviour, IMarsLockModeUI
     {
         if (m_lstEquipmentUI == null || m_lstEquipmentUI.Count == 0) return;
         var shown = new List<MarsLMV2EquipmentUI>();
-        foreach (var ui in m_lstEquipmentUI) if (ui != null && ui.gameObject.activeSelf) { ui.Follow(); shown.Add(ui); }
-        SpreadApart(shown.Select(u => (RectTransform)u.transform).ToList(), HOTSPOT_MIN_GAP);
+        float k = HotspotScale();
+        foreach (var ui in m_lstEquipmentUI)
+            if (ui != null && ui.gameObject.activeSelf) { ui.Follow(); ui.transform.localScale = new Vector3(k, k, 1); shown.Add(ui); }
+        SpreadApart(shown.Select(u => (RectTransform)u.transform).ToList(), HOTSPOT_MIN_GAP * k);
     }
 
     public static void SpreadApart(List<RectTransform> spots, float gap)

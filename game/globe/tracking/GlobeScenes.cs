@@ -48,7 +48,7 @@ public static class GlobeScenes
     internal static GameObject RoundButton(Transform parent, string name, string key, Color color, Action onClick, float ax, float ay, float x, float y, float w, float h)
     {
         var b = MarsUi.Button(name, parent, color, h / 2, onClick, 4, Color.white.WithAlpha(0.9f)).At(ax, ay, x, y, w, h);
-        Label(b.transform, "Label", key, MathF.Min(h * 0.3f, 40), Color.white).Fill(10, 4, 10, 4);
+        Label(b.transform, "Label", key, MathF.Min(h * 0.3f, 40), Color.white).Fill(h * 0.3f, h * 0.1f, h * 0.3f, h * 0.1f); // clear of the rounded ends
         return b;
     }
 

@@ -419,7 +419,7 @@ public sealed class ARPlaceObject : Behaviour
             {
                 currentPlane = e.added[0];
                 if (layer >= 0) currentPlane.gameObject.layer = layer;
-                Log.Warning($"First Plane added at pos : {currentPlane.center}");
+                Log.Info($"First Plane added at pos : {currentPlane.center}");
                 OnPlacementPoseDetected?.Invoke(currentPlane.center, Quaternion.Identity);
             }
             else foreach (var p in e.added) if (layer >= 0) p.gameObject.layer = layer;

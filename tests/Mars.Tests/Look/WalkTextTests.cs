@@ -77,6 +77,35 @@ public sealed class WalkTextTests
             Assert.True(app.RunUntil(() => app.H.Find("MarsReconnaissanceOrbiter_TextMesh") != null, 10), "no title on marker 12");
             Check("explore, marker 12 found");
             TrackingWorld.Of(app.E).HideMarker("mars_12");
+
+            // Lock mode on Curiosity, through each tab; its hotspots each stand clear for a finger.
+            TrackingWorld.Of(app.E).ShowMarker("mars_07");
+            Assert.True(app.RunUntil(() => app.H.Find("Curiosity_TextMesh") != null, 10), "no Curiosity on marker 7");
+            app.H.Tap("Model_Curiosity_mars_07");
+            Assert.True(app.RunUntil(() => app.H.Find("AboutMeButton") != null, 40), "lock mode's tabs did not come");
+            foreach (var tab in new[] { "AboutMe", "Objective", "Fact", "ImportantDates", "Equipment" })
+            {
+                if (app.H.Find(tab + "Button") == null) continue;
+                app.Press(tab + "Button");
+                Check("lock mode, " + tab);
+            }
+            var spots = app.E.AllObjects(false).Where(g => g.name.EndsWith("_equipment_ui", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(spots);
+            for (int i = 0; i < spots.Count; i++)
+            {
+                var a = ((RectTransform)spots[i].transform).WorldRect;
+                if (a.width < 48) problems.Add($"lock mode: hotspot {spots[i].name} is {a.width:0} px across, too small for a finger");
+                for (int j = i + 1; j < spots.Count; j++)
+                {
+                    // Apart by more than a hotspot's width and its pulse, so no two ever touch.
+                    var b = ((RectTransform)spots[j].transform).WorldRect;
+                    if (System.Numerics.Vector2.Distance(a.center, b.center) < MathF.Max(a.width, b.width) * 1.25f)
+                        problems.Add($"lock mode: hotspots {spots[i].name} and {spots[j].name} touch");
+                }
+            }
+            app.Press("HomeButton");
+            Assert.True(app.RunUntil(() => app.H.Find("explore-marker-parent") != null && app.H.Find("HomeButton") != null, 20));
+            TrackingWorld.Of(app.E).HideMarker("mars_07");
             Assert.True(app.RunUntil(() => app.H.Find("HomeButton") != null, 10));
             app.Press("HomeButton");
             Assert.True(app.RunUntil(() => app.AtHome, 10));
@@ -96,6 +125,8 @@ public sealed class WalkTextTests
                 }
         }
         finally { Label.Measurer = before; }
+        // An ordinary walk logs no warning: the console of a run that went well stays quiet.
+        problems.AddRange(app.E.Log.Warnings.Distinct().Select(w => "warning logged: " + w));
         Assert.True(problems.Count == 0, $"{shape}, {language}: {problems.Count} texts read badly:\n" + string.Join("\n", problems));
     }
 }
