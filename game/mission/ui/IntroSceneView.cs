@@ -13,6 +13,8 @@ public sealed class IntroSceneView : Behaviour
 
     public CanvasGroup? bgCanvasGrp;
     public CanvasGroup? finalReachCanvasGrp;
+    /// <summary>The good news over the final picture; it steps aside for the popup that follows.</summary>
+    public GameObject? finalReachBanner;
     RoutineHandle? introRoutine;
     bool started;
 
@@ -92,5 +94,31 @@ public sealed class IntroSceneView : Behaviour
         finalReachCanvasGrp.alpha = 1f;
     }
 
+    public void HideFinalReachBanner() { if (finalReachBanner != null) finalReachBanner.SetActive(false); }
+
     public bool HasStarted => started;
+}
+
+/// <summary>MAVEN going round Mars on the final picture: behind the planet on the far half of its orbit.</summary>
+public sealed class FinalReachOrbit : Behaviour
+{
+    public const float RADIUS_X = 340f, RADIUS_Y = 86f, CENTRE_Y = -30f, SECONDS_PER_ORBIT = 9f;
+    /// <summary>Where it starts: on the near half, at the left, so it is seen crossing in front.</summary>
+    public const float START_ANGLE = MathF.PI * 1.1f;
+
+    public Transform? m_refPlanet, m_refFront;
+    float angle = START_ANGLE;
+
+    protected override void Update()
+    {
+        angle = (angle + MathF.Tau * Time.deltaTime / SECONDS_PER_ORBIT) % MathF.Tau;
+        float x = RADIUS_X * MathF.Cos(angle), y = RADIUS_Y * MathF.Sin(angle);
+        ((RectTransform)transform).anchoredPosition = new System.Numerics.Vector2(x, CENTRE_Y + y);
+        // Seen from a little above: the near half of the orbit is its lower half.
+        bool far = y > 0;
+        if (m_refPlanet == null || m_refFront == null) return;
+        int planetAt = m_refPlanet.GetSiblingIndex(), me = transform.GetSiblingIndex();
+        if (far && me > planetAt) transform.SetSiblingIndex(planetAt);
+        else if (!far && me < planetAt) transform.SetSiblingIndex(m_refFront.GetSiblingIndex());
+    }
 }

@@ -434,11 +434,14 @@ public sealed class MarsGameUIManager : Behaviour
         }
         yield return Wait.EndOfFrame;
         UpdateSkyBox(SPACE_SKYBOX);
+        // The HUD comes back with the picture, so home is in reach all through it.
+        SetMainUICanvasStatus(true);
         var view = arScanBGObj != null ? arScanBGObj.GetComponent<IntroSceneView>() : null;
         if (view != null)
         {
             yield return view.ShowFinalReachBG();
             yield return Wait.Seconds(1f);
+            view.HideFinalReachBanner();
         }
         SetMainUICanvasStatus(true);
         var progress = MissionProgressController.Instance;

@@ -101,9 +101,11 @@ public sealed class MissionMarsARManager : Behaviour
             MissionMarsController.Instance?.OnARTrackingSuccess();
             return;
         }
+        // Seen every time, heard at most every few seconds.
+        m_refUIManager?.ShowWrongMarker();
         if (IsWrongMarkerVOAllowed)
         {
-            AudioManager.Instance?.PlaySFXAudio(LanguageManager.GetAudioClip("mavenscan_fail_popup"), 0.75f, false, false);
+            AudioManager.Instance?.PlaySFXAudio(LanguageManager.GetAudioClip(MissionMarsARUIManager.WRONG_MARKER_KEY), 0.75f, false, false);
             m_dtLastPlayedWrongMarkerVOTime = Now;
         }
     }
@@ -177,9 +179,21 @@ public sealed class MissionMarsARUIManager : Behaviour
         if (t != null) m_refBottomHintUI = Instantiate(t, m_refCanvas);
     }
 
+    MissionScanNote? Note => m_refARTopUI != null ? m_refARTopUI.GetComponent<MissionScanNote>() : null;
+
+    /// <summary>A marker that is not MAVEN was found: the top line says so for a moment.</summary>
+    public void ShowWrongMarker()
+    {
+        var text = LanguageManager.GetMarsTarnwellContentFromKey(WRONG_MARKER_KEY);
+        if (text.Length > 0) Note?.Show(text);
+    }
+
+    public const string WRONG_MARKER_KEY = "mavenscan_fail_popup";
+
     /// <summary>The eligible marker was found: the hints step aside while the scan ends.</summary>
     public void OnTrackerFound()
     {
+        Note?.Hide();
         m_refAROverlayHandler?.OnTrackerFound();
         m_refARStarHandler?.OnTrackerFound();
         m_refARTopUI?.OnTrackerFound();
@@ -189,5 +203,60 @@ public sealed class MissionMarsARUIManager : Behaviour
     {
         AudioManager.Instance?.PlayGenericButtonClickAudio();
         MissionMarsARManager.Instance?.OnBackClicked();
+    }
+}
+
+/// <summary>
+/// Takes the scan's top line's place for a few seconds with a short message (a marker that is not MAVEN), with a
+/// little shake as it comes; a new message starts the time again.
+/// </summary>
+public sealed class MissionScanNote : Behaviour
+{
+    public const string NOTE_NAME = "WrongMarkerNote";
+    public const float SHOW_SECONDS = 3f, SHAKE_SECONDS = 0.4f;
+
+    public GameObject? m_refTopHolder, m_refNote;
+    public Label? m_refText;
+    RoutineHandle? showing;
+    System.Numerics.Vector2? rest;
+
+    public bool IsShown => m_refNote != null && m_refNote.activeSelf;
+
+    public void Show(string text)
+    {
+        if (m_refNote == null) return;
+        if (showing != null) StopRoutine(showing);
+        var rt = (RectTransform)m_refNote.transform;
+        rest ??= rt.anchoredPosition;
+        rt.anchoredPosition = rest.Value;
+        if (m_refText != null) m_refText.text = text;
+        if (m_refTopHolder != null) m_refTopHolder.SetActive(false);
+        m_refNote.SetActive(true);
+        showing = StartRoutine(ShowFor());
+    }
+
+    /// <summary>Gone at once, and the top line stays as the scan left it.</summary>
+    public void Hide()
+    {
+        if (showing != null) { StopRoutine(showing); showing = null; }
+        if (m_refNote == null) return;
+        if (rest != null) ((RectTransform)m_refNote.transform).anchoredPosition = rest.Value;
+        m_refNote.SetActive(false);
+    }
+
+    IEnumerator ShowFor()
+    {
+        var rt = (RectTransform)m_refNote!.transform;
+        var at = rest ?? rt.anchoredPosition;
+        for (float t = 0; t < SHAKE_SECONDS; t += Time.deltaTime)
+        {
+            rt.anchoredPosition = at + new System.Numerics.Vector2(14f * MathF.Sin(t * 50f) * (1f - t / SHAKE_SECONDS), 0);
+            yield return null;
+        }
+        rt.anchoredPosition = at;
+        yield return Wait.Seconds(SHOW_SECONDS - SHAKE_SECONDS);
+        showing = null;
+        m_refNote.SetActive(false);
+        if (m_refTopHolder != null) m_refTopHolder.SetActive(true);
     }
 }

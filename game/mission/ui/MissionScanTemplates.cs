@@ -55,6 +55,23 @@ public static class MissionScanTemplates
         ((RectTransform)holder.transform).pivot = new Vector2(0.5f, 1);
         top.m_refHolder = holder;
         KeyedLabel(holder.transform, "TopText", "mission_scan_top", 30, Color.white, MarsTemplates.TITLE_FONT).Fill(24, 4, 24, 4);
+
+        // In the top line's place, for a moment: the answer to a marker that is not MAVEN (also with the sound off).
+        var note = MarsUi.Box(MissionScanNote.NOTE_NAME, root.transform, MarsTemplates.Sun, 36, 4, Color.white)
+            .At(0.5f, 1f, 0, -28, phone ? 720 : 640, 80);
+        ((RectTransform)note.transform).pivot = new Vector2(0.5f, 1);
+        var text = MarsUi.Text("WrongMarkerText", note.transform, "", 30, MarsTemplates.Ink, MarsTemplates.TITLE_FONT).Fill(24, 4, 24, 4);
+        var label = text.GetComponent<Label>()!;
+        label.richText = false;
+        label.autoSize = true;
+        label.fontSizeMin = 16;
+        label.fontSizeMax = 30;
+        label.AddDynamicLocalizationText(true);
+        note.SetActive(false);
+        var n = root.AddComponent<MissionScanNote>();
+        n.m_refTopHolder = holder;
+        n.m_refNote = note;
+        n.m_refText = label;
         return root;
     }
 

@@ -154,28 +154,84 @@ public static class MissionTemplates
         ((RectTransform)root.transform).Anchor(0, 0, 1, 1);
         var view = root.AddComponent<IntroSceneView>();
         // Stars drift past the spacecraft's window: a deep sky with scattered dots.
-        var space = MarsUi.Box("Space", root.transform, MarsTemplates.SpaceDeep).Fill();
-        var rng = new Random(7);
-        for (int i = 0; i < 60; i++)
+        StarrySky("Space", root.transform, 7, 60);
+        Spacecraft(root.transform);
+
+        BuildFinalReach(root.transform, view);
+
+        var bg = MarsUi.Box("IntroBG", root.transform, Color.black).Fill();
+        view.bgCanvasGrp = bg.AddComponent<CanvasGroup>();
+        return root;
+    }
+
+    /// <summary>A deep sky with scattered stars, the same for one seed.</summary>
+    static void StarrySky(string name, Transform parent, int seed, int stars)
+    {
+        var space = MarsUi.Box(name, parent, MarsTemplates.SpaceDeep).Fill();
+        var rng = new Random(seed);
+        for (int i = 0; i < stars; i++)
         {
             float d = 2 + (float)rng.NextDouble() * 5;
             MarsUi.Circle($"Star{i}", space.transform, new Color(1, 1, 1, 0.4f + (float)rng.NextDouble() * 0.6f), d)
                 .Centre((float)rng.NextDouble(), (float)rng.NextDouble(), 0, 0, d, d);
         }
-        Spacecraft(root.transform);
+    }
 
-        var final = MarsUi.Empty("FinalReachGroup", root.transform).Fill();
+    /// <summary>
+    /// What the found MAVEN shows: Mars lit from the left among the stars, MAVEN circling it, and the good news
+    /// at the top.
+    /// </summary>
+    static void BuildFinalReach(Transform parent, IntroSceneView view)
+    {
+        var final = MarsUi.Empty("FinalReachGroup", parent).Fill();
         view.finalReachCanvasGrp = final.AddComponent<CanvasGroup>();
-        MarsUi.Box("FinalSpace", final.transform, MarsTemplates.SpaceDeep).Fill();
-        MarsUi.Circle("MarsGlow", final.transform, new Color(0.9f, 0.4f, 0.2f, 0.25f), 560).Centre(0.5f, 0.5f, 0, 0, 560, 560);
-        MarsUi.Circle("Mars", final.transform, MarsTemplates.PlanetOrange, 460).Centre(0.5f, 0.5f, 0, 0, 460, 460);
-        MarsUi.Circle("Crater1", final.transform, MarsTemplates.MarsDark, 80).Centre(0.5f, 0.5f, -90, 60, 80, 80);
-        MarsUi.Circle("Crater2", final.transform, MarsTemplates.MarsDark, 50).Centre(0.5f, 0.5f, 110, -40, 50, 50);
-        MarsUi.Box("PolarCap", final.transform, MarsTemplates.Cream, 30).Centre(0.5f, 0.5f, 0, 200, 150, 44);
+        StarrySky("FinalSpace", final.transform, 11, 70);
 
-        var bg = MarsUi.Box("IntroBG", root.transform, Color.black).Fill();
-        view.bgCanvasGrp = bg.AddComponent<CanvasGroup>();
-        return root;
+        // MAVEN's orbit, a tilted ring seen from the side: the far half behind the planet, the near half in front.
+        const float orbitA = FinalReachOrbit.RADIUS_X, orbitB = FinalReachOrbit.RADIUS_Y, y0 = FinalReachOrbit.CENTRE_Y;
+        var back = MarsUi.Empty("OrbitBack", final.transform).Centre(0.5f, 0.5f, 0, y0, 1, 1);
+        var front = MarsUi.Empty("OrbitFront", final.transform).Centre(0.5f, 0.5f, 0, y0, 1, 1);
+        for (int i = 0; i < 48; i++)
+        {
+            float a = i * MathF.Tau / 48;
+            float x = orbitA * MathF.Cos(a), y = orbitB * MathF.Sin(a);
+            bool far = y > 0;
+            MarsUi.Circle($"Dot{i}", (far ? back : front).transform, MarsTemplates.Sky.WithAlpha(far ? 0.35f : 0.8f), 6).Centre(0.5f, 0.5f, x, y, 6, 6);
+        }
+
+        var planet = MarsUi.Empty("Mars", final.transform).Centre(0.5f, 0.5f, 0, y0, 1, 1);
+        planet.transform.SetSiblingIndex(front.transform.GetSiblingIndex());
+        var p = planet.transform;
+        MarsUi.Circle("Glow", p, MarsTemplates.PlanetOrange.WithAlpha(0.12f), 520).Centre(0.5f, 0.5f, 0, 0, 520, 520);
+        MarsUi.Circle("Haze", p, MarsTemplates.MarsLight.WithAlpha(0.25f), 468).Centre(0.5f, 0.5f, 0, 0, 468, 468);
+        // The night side: the dark disc shows as a crescent at the lower right round the lit one.
+        MarsUi.Circle("NightSide", p, MarsTemplates.MarsDark, 440).Centre(0.5f, 0.5f, 0, 0, 440, 440);
+        MarsUi.Circle("DaySide", p, MarsTemplates.PlanetOrange, 404).Centre(0.5f, 0.5f, -14, 14, 404, 404);
+        var dark = MarsTemplates.MarsDark.WithAlpha(0.5f);
+        MarsUi.Circle("PlainA", p, dark, 96).Centre(0.5f, 0.5f, -70, 30, 96, 96);
+        MarsUi.Circle("PlainB", p, dark, 64).Centre(0.5f, 0.5f, -10, 52, 64, 64);
+        MarsUi.Circle("PlainC", p, dark, 78).Centre(0.5f, 0.5f, 84, -64, 78, 78);
+        MarsUi.Box("Canyon", p, dark, 7).Centre(0.5f, 0.5f, 10, -14, 170, 14);
+        MarsUi.Circle("Volcano", p, MarsTemplates.MarsLight, 40).Centre(0.5f, 0.5f, -118, -40, 40, 40);
+        MarsUi.Circle("VolcanoTop", p, MarsTemplates.MarsDark, 14).Centre(0.5f, 0.5f, -118, -40, 14, 14);
+        MarsUi.Box("PolarCap", p, MarsTemplates.Cream, 18).Centre(0.5f, 0.5f, -14, 182, 116, 34);
+
+        var maven = MarsUi.Empty("Maven", final.transform).Centre(0.5f, 0.5f, 0, y0, 1, 1);
+        MarsUi.Box("WingLeft", maven.transform, MarsTemplates.Sky, 4, 2, White).Centre(0.5f, 0.5f, -36, 0, 44, 22);
+        MarsUi.Box("WingRight", maven.transform, MarsTemplates.Sky, 4, 2, White).Centre(0.5f, 0.5f, 36, 0, 44, 22);
+        MarsUi.Box("Body", maven.transform, MarsTemplates.Sun, 6).Centre(0.5f, 0.5f, 0, 0, 30, 32);
+        MarsUi.Circle("Dish", maven.transform, White, 24).Centre(0.5f, 0.5f, 0, 24, 24, 24);
+        var orbit = maven.AddComponent<FinalReachOrbit>();
+        orbit.m_refPlanet = planet.transform;
+        orbit.m_refFront = front.transform;
+
+        var banner = MarsUi.Box("FoundBanner", final.transform, MarsTemplates.Leaf, 36, 4, White).At(0.5f, 1f, 0, -28, Wide ? 600 : 560, 80);
+        ((RectTransform)banner.transform).pivot = new Vector2(0.5f, 1);
+        var text = MarsUi.Text("FoundText", banner.transform, "", 34, White, TITLE_FONT).Fill(24, 4, 24, 4);
+        var label = text.GetComponent<Label>()!;
+        label.autoSize = true; label.fontSizeMin = 18; label.fontSizeMax = 34;
+        text.AddComponent<LocalizationText>().Key = "mission_scan_found";
+        view.finalReachBanner = banner;
     }
 
     static void Spacecraft(Transform parent)

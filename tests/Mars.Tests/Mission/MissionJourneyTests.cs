@@ -155,6 +155,38 @@ public sealed class MissionJourneyTests : IDisposable
     }
 
     [Fact]
+    public void A_wrong_marker_is_answered_on_screen_and_maven_found_shows_mars_with_home_in_reach()
+    {
+        Prefs.SetString(MissionMarsPrefHandler.MarsGameStatePrefKey, MarsGameSaveData.NewGame(MarsGameState.AR_SCAN).ToJson());
+        EnterMission();
+        ConfirmProgress();
+        Assert.True(Run(() => Shown(MissionScanTemplates.HOME_BUTTON) && Shown("TopHolder")), "the scan screen did not open");
+        var markers = app.E.GetSystem<ISimulatedMarkers>()!;
+        var eligible = MissionMarsARManager.Instance!.m_lstEligibleTrackers;
+        var wrong = Enumerable.Range(1, 21).Select(i => $"mars_{i:00}").First(m => !eligible.Contains(m));
+
+        // Said on screen in the top line's place, for a few seconds, whatever the sound does.
+        markers.ShowMarker(wrong);
+        Assert.True(Run(() => Shown(MissionScanNote.NOTE_NAME), 1), "a wrong marker got no answer on screen");
+        Assert.Equal("That is not MAVEN. Keep looking!", app.H.Find("WrongMarkerText")!.GetComponent<Label>()!.text);
+        Assert.False(Shown("TopHolder"));
+        markers.HideMarker(wrong);
+        Assert.True(Run(() => !Shown(MissionScanNote.NOTE_NAME) && Shown("TopHolder"), MissionScanNote.SHOW_SECONDS + 1));
+
+        // MAVEN found: Mars with the good news, and the home button, until the progress popup takes over.
+        markers.ShowMarker(wrong);
+        Assert.True(Run(() => Shown(MissionScanNote.NOTE_NAME), 1));
+        ScanMaven();
+        Assert.True(Run(() => Shown("FinalReachGroup") && Shown("FoundBanner"), 3), "no final picture");
+        Assert.False(Shown(MissionScanNote.NOTE_NAME));
+        Assert.Equal("You found MAVEN!", app.H.Find("FoundText")!.GetComponent<Label>()!.text);
+        Assert.True(app.H.StateOf(app.H.Find("MissionHomeButton")!, out var why) == TargetState.Tappable, why);
+        Assert.True(Run(() => Shown("MissionProgressPopup00") && Shown("ConfirmButton"), 30), "no progress popup after the picture");
+        Assert.False(Shown("FoundBanner")); // it steps aside for the popup
+        Assert.Empty(app.E.Log.Errors);
+    }
+
+    [Fact]
     public void The_objective_button_shows_progress_once_and_free_roam_offers_a_restart_at_the_scan()
     {
         Prefs.SetString(MissionMarsPrefHandler.MarsGameStatePrefKey, MarsGameSaveData.NewGame(MarsGameState.FIX_TOWER).ToJson());
