@@ -17,7 +17,7 @@ sealed class DesktopOptions
     public string Device = "desktop";
     public string? DataDir, Script, CheckPng, Scene;
     public bool Headless, Bench, Stats, StatsPerScene, Offline, Verbose, Help;
-    public int? Frames;
+    public int? Frames, Seed;
 
     public static string Usage => $"""
         Usage: Desktop [options]     (dotnet run --project desktop -- [options])
@@ -28,6 +28,8 @@ sealed class DesktopOptions
           --offline                   start with no network (the reachability check answers no)
           --frames N                  quit after N frames
           --script FILE               run automation steps, one a line; a failed step exits 1 (steps below)
+          --seed N                    draw every random number of the game from seed N, so a run plays the same
+                                      game each time (a --script run without it uses seed {ScriptRunner.DefaultSeed})
           --stats                     print frame times at exit: frames, wall ms and the main thread's cpu ms,
                                       each p50 p90 p99 worst (and fps in a window)
           --stats-per-scene           the same, and one such line for each scene that was active
@@ -69,6 +71,10 @@ sealed class DesktopOptions
                     o.Frames = int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"'{f}' is not a number of frames: use a whole number from 1.");
                     break;
                 case "--script": o.Script = Next(); break;
+                case "--seed":
+                    var sd = Next();
+                    o.Seed = int.TryParse(sd, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new UsageException($"'{sd}' is not a seed: use a whole number (e.g. --seed 7).");
+                    break;
                 case "--stats": o.Stats = true; break;
                 case "--stats-per-scene": o.Stats = o.StatsPerScene = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -155,6 +161,8 @@ public static class Program
         options.DataDir = o.DataDir ?? AppInfo.DefaultDataPath(options.AppName);
         options.ScreenWidth = o.Width; options.ScreenHeight = o.Height;
         options.Headless = o.Headless;
+        // A scripted run is reproducible: the same steps meet the same game (asteroids, lander gusts, collectibles).
+        options.Seed = o.Seed ?? (o.Script != null ? ScriptRunner.DefaultSeed : null);
         if (o.Offline) options.InternetReachable = false;
         Action<Engine> configure = o.Bench ? BenchScene.Configure : MarsApp.Configure;
         string firstScene = o.Bench ? BenchScene.Name : MarsApp.FirstScene;

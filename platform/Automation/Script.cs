@@ -294,6 +294,9 @@ public sealed record ScriptResult(bool Success, string Message, bool QuitRequest
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <summary>The seed of a scripted run that names none: the same game every run, the one the recorded walks were played on.</summary>
+    public const int DefaultSeed = 1;
+
     readonly Harness harness;
     readonly TextWriter output;
     readonly string source;

@@ -24,6 +24,8 @@ public sealed class EngineOptions
     public string DeviceModel { get; set; } = "Desktop";
     public bool EchoLog { get; set; }
     public IBackend? Backend { get; set; }
+    /// <summary>The seed every random source of the app draws from (<see cref="RandomSource"/>); null: a new draw each run.</summary>
+    public int? Seed { get; set; }
 }
 
 /// <summary>
@@ -98,6 +100,7 @@ public sealed partial class Engine : IDisposable
         Input = new InputState(this);
         Audio = new AudioSystem(this);
         Scenes = new SceneManager(this);
+        if (Options.Seed is int seed) Log.Info($"Random numbers are drawn from seed {seed}");
         ResetStatics();
     }
 

@@ -1,6 +1,8 @@
+using System.Globalization;
+
 namespace Platform;
 
-/// <summary>Quotes stored or loaded text in a log line: a short prefix and the length, so a huge value makes a short line.</summary>
+/// <summary>Puts stored or loaded text into a log line: a short prefix and the length, so a huge value makes a short line.</summary>
 public static class LogText
 {
     public const int DefaultPrefix = 48;
@@ -9,11 +11,20 @@ public static class LogText
     public static string Quote(string? value, int prefix = DefaultPrefix)
     {
         if (value == null) return "(none)";
-        if (value.Length <= prefix) return "\"" + Clean(value) + "\"";
-        int cut = prefix;
-        if (char.IsHighSurrogate(value[cut - 1])) cut--;   // never half a character
-        return "\"" + Clean(value[..cut]) + "…\" (" + value.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " chars)";
+        return value.Length <= prefix ? "\"" + Clean(value) + "\"" : "\"" + Clean(Head(value, prefix)) + "…\"" + Length(value);
     }
+
+    /// <summary>The text itself when short; otherwise first characters… (N chars). For a value inside a line's own format.</summary>
+    public static string Short(string? value, int prefix = DefaultPrefix)
+    {
+        if (value == null) return "";
+        return value.Length <= prefix ? value : Clean(Head(value, prefix)) + "…" + Length(value);
+    }
+
+    static string Length(string value) => " (" + value.Length.ToString(CultureInfo.InvariantCulture) + " chars)";
+
+    /// <summary>The first characters, never half of a surrogate pair.</summary>
+    static string Head(string value, int prefix) => value[..(char.IsHighSurrogate(value[prefix - 1]) ? prefix - 1 : prefix)];
 
     static string Clean(string s)
     {

@@ -13,8 +13,12 @@ public sealed class AppRun : IDisposable
 
     string? assetsRoot;
 
-    public AppRun(string version = "1.0.0", int width = 1280, int height = 720, bool withoutAudio = false, string? dataDir = null, Action<string>? seed = null)
+    readonly int? randomSeed;
+
+    /// <param name="randomSeed">the run's seed, as --seed gives it (a scripted command-line run has <see cref="ScriptRunner.DefaultSeed"/>)</param>
+    public AppRun(string version = "1.0.0", int width = 1280, int height = 720, bool withoutAudio = false, string? dataDir = null, Action<string>? seed = null, int? randomSeed = null)
     {
+        this.randomSeed = randomSeed;
         if (dataDir != null) DataDir = dataDir;
         if (withoutAudio) assetsRoot = CopyAssetsWithoutAudio();
         seed?.Invoke(DataDir); // files a launch finds in its data folder
@@ -44,6 +48,7 @@ public sealed class AppRun : IDisposable
         o.ScreenHeight = height;
         o.InternetReachable = false;
         o.AssetsRoot = assetsRoot;
+        o.Seed = randomSeed;
         var h = Harness.Boot(o, MarsApp.Configure, MarsApp.FirstScene);
         ActiveScenes.Clear();
         ActiveScenes.Add(h.Engine.Scenes.ActiveScene.name);

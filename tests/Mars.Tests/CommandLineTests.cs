@@ -51,6 +51,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --data-dir {dir}/d --script {dir}/bad.txt", "bad.txt:2: jump 3: unknown step 'jump'", "")]
     [InlineData("--headless --device 100x100", "W from 160 to 16384 and H from 120 to 16384", "")]
     [InlineData("--headless --frames 0", "'0' is not a number of frames", "")]
+    [InlineData("--headless --seed seven", "'seven' is not a seed", "")]
     [InlineData("--data-dir {dir}/d --frames 5", "no display", "xvfb-run")]
     public void A_command_line_that_cannot_run_says_why_and_exits_2_before_the_app_boots(string args, string message, string more)
     {
@@ -78,7 +79,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, stdout, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var word in new[] { "--offline", "--stats-per-scene", "--verbose", "ARModelViewer", "expect-pref", "repeat N", "twist X,Y", "gate" })
+        foreach (var word in new[] { "--offline", "--seed N", "--stats-per-scene", "--verbose", "ARModelViewer", "expect-pref", "repeat N", "twist X,Y", "gate" })
             Assert.Contains(word, stdout);
     }
 
@@ -94,6 +95,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("UI Content updated for language : Danish", stderr);
         Assert.DoesNotContain("<color", stderr);
         Assert.Contains("UI Content updated for language : Danish", File.ReadAllText(Path.Combine(scratch, "d", "app.log")));
+    }
+
+    [Theory]
+    [InlineData("--script {dir}/short.txt", "seed 1")]
+    [InlineData("--script {dir}/short.txt --seed -7", "seed -7")]
+    [InlineData("--frames 5 --seed 42", "seed 42")]
+    [InlineData("--frames 5", null)]
+    public void A_scripted_run_draws_from_a_fixed_seed_unless_one_is_given(string args, string? seed)
+    {
+        File.WriteAllText(Path.Combine(scratch, "short.txt"), "wait 0.1\n");
+        var (code, _, stderr) = Run("--headless --data-dir {dir}/d " + args);
+        Assert.True(code == 0, stderr);
+        var log = File.ReadAllText(Path.Combine(scratch, "d", "app.log"));
+        if (seed != null) Assert.Contains("Random numbers are drawn from " + seed + "\n", log.ReplaceLineEndings("\n"));
+        else Assert.DoesNotContain("Random numbers are drawn from seed", log);
     }
 
     static readonly Regex StatsLine = new(@"^(scene (?<scene>\S+): )?frames (?<n>\d+), wall ms p50 (?<p50>[\d.]+) p90 (?<p90>[\d.]+) p99 (?<p99>[\d.]+) worst (?<worst>[\d.]+), thread cpu ms (p50 (?<c50>[\d.]+) p90 (?<c90>[\d.]+) p99 (?<c99>[\d.]+) worst (?<cworst>[\d.]+)|n/a)$");

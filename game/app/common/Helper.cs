@@ -110,11 +110,16 @@ public static class Helper
 
     public static List<int> RandomIntList(int len) => RandomIntList(0, len - 1);
 
+    // One generator for every shuffle, from the run's seed when it has one (a scripted run meets the same gate).
+    static Random? shuffles;
+    static Helper() => Engine.RegisterStaticReset(() => shuffles = null);
+    static Random Shuffles => shuffles ??= RandomSource.New(23);
+
     /// <summary>Fisher–Yates over the first <paramref name="endIndex"/> items (-1: all); later items stay in place.</summary>
     public static void ShuffleList<T>(List<T> list, int endIndex = -1)
     {
         if (endIndex == -1) endIndex = list.Count;
-        var rng = new Random();
+        var rng = Shuffles;
         for (int i = 0; i < endIndex; i++)
         {
             int j = rng.Next(i, endIndex);

@@ -174,7 +174,7 @@ public static class LanguageManager
     }
 
     static string NoDataWarning(string where, string? key) =>
-        $"WWWWWWWWWW :: [{where}] :: CurrentLanguage : {CurrentLanguage}, No data found for key : {key}";
+        $"WWWWWWWWWW :: [{where}] :: CurrentLanguage : {CurrentLanguage}, No data found for key : {LogText.Short(key)}";
 
     /// <summary>The mission text of a key: the current language's when not empty, then English, then "".</summary>
     public static string GetMarsTarnwellContentFromKey(string strKey)

@@ -18,7 +18,7 @@ public sealed class CameraShake : Behaviour
     Vector3 originalPos;
     RoutineHandle? camShakeCoroutine;
     bool shaking;
-    readonly Random random = new();
+    readonly Random random = RandomSource.New(11);
 
     public Vector3 RestPosition => originalPos;
 

@@ -179,7 +179,7 @@ public static class FlightUi
     /// <summary>When set, every segment draws its spawns and gusts from this seed (tests replay one run).</summary>
     public static int? RandomSeed;
 
-    public static Random NewRandom() => RandomSeed is int s ? new Random(s) : new Random();
+    public static Random NewRandom() => RandomSeed is int s ? new Random(s) : RandomSource.New();
 
     static FlightUi() => Engine.RegisterStaticReset(() => { Reported = null; PopupRequested = null; StandaloneState = MarsGameState.NONE; RandomSeed = null; });
 }

@@ -99,7 +99,7 @@ public abstract class InteractionItemView : Behaviour
                 return v;
         }
         catch (JsonException) { }
-        Log.Warning($"[{key}] : the saved record is unreadable or out of range, starting afresh : {json}");
+        Log.Warning($"[{key}] : the saved record is unreadable or out of range, starting afresh : {LogText.Short(json)}");
         return 0;
     }
 

@@ -42,7 +42,7 @@ public sealed class OnMarsTutorialController : Behaviour
         }
         catch (JsonException) { }
         catch (NotSupportedException) { }
-        Log.Warning($"[OnMarsTutorialController] : the saved tutorial step is unreadable or unknown, starting afresh : {json}");
+        Log.Warning($"[OnMarsTutorialController] : the saved tutorial step is unreadable or unknown, starting afresh : {LogText.Short(json)}");
         return new TutorialSaveData();
     }
 
@@ -70,7 +70,7 @@ public sealed class OnMarsTutorialController : Behaviour
 
     public void SetupUIForTutorial(TutorialState tutorialState, bool isReplay)
     {
-        Log.Warning($"Setting up tutorial : {tutorialState}, isReplay : {isReplay}");
+        Log.Info($"Setting up tutorial : {tutorialState}, isReplay : {isReplay}");
         if (tutorialCoroutine != null) { StopRoutine(tutorialCoroutine); tutorialCoroutine = null; }
         foreach (var o in spawnedObjs) if (o != null) Destroy(o);
         spawnedObjs.Clear();

@@ -23,12 +23,16 @@ public static class InventoryConstants
     public const string InventoryItemNameH2OCrystalKey = "inventory_h2o_crystal", InventoryItemNameOxygenKey = "inventory_oxygen";
 }
 
-/// <summary>The surface's random source: seeded per scene, so a scripted headless run places things the same way.</summary>
+/// <summary>
+/// The surface's random source, the same in every run (seed 2024) unless the run has a seed: its stream is placed
+/// so that the scripts' default seed gives that same 2024, and the recorded walks place things as when written.
+/// </summary>
 public static class SurfaceRandom
 {
     public const int DefaultSeed = 2024;
-    static System.Random r = new(DefaultSeed);
-    static SurfaceRandom() => Engine.RegisterStaticReset(() => r = new System.Random(DefaultSeed));
+    static System.Random r = New();
+    static SurfaceRandom() => Engine.RegisterStaticReset(() => r = New());
+    static System.Random New() => RandomSource.New(DefaultSeed - ScriptRunner.DefaultSeed, DefaultSeed);
 
     public static void Reseed(int seed) => r = new System.Random(seed);
     /// <summary>[0, 1).</summary>

@@ -85,7 +85,7 @@ public sealed class RoverInteractionView : InteractionItemView
         }
         catch (JsonException) { }
         catch (NotSupportedException) { }
-        Log.Warning($"[RoverInteractionView] : the saved rover record is unreadable or out of range, starting afresh : {json}");
+        Log.Warning($"[RoverInteractionView] : the saved rover record is unreadable or out of range, starting afresh : {LogText.Short(json)}");
         return new RoverSaveData();
     }
 

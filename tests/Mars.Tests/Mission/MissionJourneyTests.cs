@@ -278,8 +278,7 @@ public sealed class MissionScriptWalkTests
     [Fact]
     public void The_mission_walk_goes_from_an_empty_data_folder_to_free_roam()
     {
-        using var app = new AppRun();
-        Quillo.Mars.Game.FlightUi.RandomSeed = 1;   // the asteroid field the walk was played against
+        using var app = new AppRun(randomSeed: ScriptRunner.DefaultSeed);   // as the command line runs a script
         var log = new StringWriter();
         var result = ScriptRunner.RunFile(app.H, Path.Combine(AppContext.BaseDirectory, "scripts", "mission-walk.txt"), log);
         // The walk is a recording of a careful child's play: when the game itself changed, record it again with

@@ -37,8 +37,7 @@ public sealed class MissionWalkRecorder
     public void Recorder_writes_the_mission_walk_when_asked()
     {
         var path = Environment.GetEnvironmentVariable(PathVariable)!;
-        using var app = new AppRun();
-        FlightUi.RandomSeed = 1;   // the asteroid field the walk is played against, as the walk test sets it
+        using var app = new AppRun(randomSeed: ScriptRunner.DefaultSeed);   // the game a scripted run plays
         var r = new Recording(app);
         r.Prefix();
         r.Play();
