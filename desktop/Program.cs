@@ -27,7 +27,8 @@ sealed class DesktopOptions
           --headless                  no window: the null backend on a virtual clock of 30 frames a second
           --offline                   start with no network (the reachability check answers no)
           --frames N                  quit after N frames
-          --script FILE               run automation steps, one a line; a failed step exits 1 (steps below)
+          --script FILE               run automation steps, one a line; a failed step exits 1 (steps below); in a
+                                      window too the game then moves 1/30 s a frame, as headless
           --seed N                    draw every random number of the game from seed N, so a run plays the same
                                       game each time (a --script run without it uses seed {ScriptRunner.DefaultSeed})
           --stats                     print frame times at exit: frames, wall ms and the main thread's cpu ms,
@@ -291,13 +292,16 @@ public static class Program
         var stats = o.Stats || o.Bench ? new FrameStats(o.StatsPerScene) { SkipFirst = o.Bench ? BenchScene.WarmUpFrames : 0 } : null;
         var renderMs = o.Bench ? new TimeHistogram() : null;
         int frames = 0;
-        harness.FrameLength = 1f / Math.Max(1, engine.App.TargetFrameRate);
+        // A script steps the game by whole frames of the headless length: frames that come late (a slow software
+        // renderer, a busy machine) slow the picture down but never change the game, so a walk plays as it does headless.
+        float? scriptFrame = steps != null ? harness.FrameLength : null;
+        if (steps == null) harness.FrameLength = 1f / Math.Max(1, engine.App.TargetFrameRate);
         harness.FrameDriver = () =>
         {
             if (backend.CloseRequested || (o.Frames is int max && frames >= max)) { engine.Quit(); return; }
             float dt = pacer.BeginFrame(engine.App.TargetFrameRate);
             var begun = FrameStats.Begin();
-            engine.GuardedFrame(dt);
+            engine.GuardedFrame(scriptFrame ?? dt);
             stats?.End(begun, dt, engine.Scenes.ActiveScene.name);
             if (frames >= BenchScene.WarmUpFrames) renderMs?.Add(backend.LastRenderMs);
             frames++;

@@ -106,8 +106,9 @@ public sealed class NavigationHandler : Behaviour
         pad?.ShowInteractionUI(false);
         if (!FlightUi.FirstMissionShown && !isStatPopuShown)
         {
-            FlightUi.OpenProgressPopup(() => { isStatPopuShown = true; StartMission(); });
-            return;
+            // The field starts from the popup's confirm, or at once when no popup can open.
+            if (FlightUi.OpenProgressPopup(() => { isStatPopuShown = true; StartMission(); })) return;
+            isStatPopuShown = true;
         }
         navigatorObj?.InitLander(this);
         pad?.ShowInteractionUnit(true, false);
