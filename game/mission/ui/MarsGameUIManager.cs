@@ -567,7 +567,7 @@ public sealed class MarsGameUIManager : Behaviour
         }
         var progress = MissionProgressController.Instance;
         // One progress popup at a time: a flow popup that is open keeps its own confirm.
-        if (progress == null || progress.IsProgressViewOpen) return;
+        if (progress == null || progress.IsProgressViewOpen || progress.WaitingRequests > 0) return;
         if (PopupsController.Instance != null && PopupsController.Instance.IsPopupOpen) return;
         float before = Time.timeScale;
         Time.timeScale = 0f;
