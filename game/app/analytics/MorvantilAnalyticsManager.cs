@@ -127,6 +127,15 @@ public static class MorvantilAnalyticsManager
         return Client.Flush();
     }
 
+    /// <summary>The reset to a first run: the next events carry a new install's identity and none of the old super-properties; unsent events are kept.</summary>
+    public static void ForgetIdentity()
+    {
+        Safely(() => Client.ForgetIdentity());
+        superProperties.Clear();
+        isIdSet = false;
+        started = false;
+    }
+
     /// <summary>The installation's distinct id ("" when none is stored).</summary>
     public static string GetUUID()
     {

@@ -55,6 +55,7 @@ public sealed class MarsAppSetupManager : Behaviour
     {
         Log.Warning("MarsAppSetupManager :: resetting the app to its first run");
         Prefs.DeleteAll();
+        Morvantil.Core.MorvantilAnalyticsManager.ForgetIdentity();
         var userFile = Morvantil.Core.Login.MorvantilLoginManager.MORVANTIL_USER_FILE_PATH;
         try { if (File.Exists(userFile)) File.Delete(userFile); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("MarsAppSetupManager :: the user file could not be deleted: " + ex.Message); }

@@ -136,6 +136,28 @@ public sealed class AnalyticsClient : IDisposable
     }
 
     /// <summary>
+    /// A new install's start: the events tracked so far keep the identity they were tracked with (they go to the
+    /// outbox, which is kept to be sent), then the distinct id and every super-property are dropped, the stored
+    /// state with them.
+    /// </summary>
+    public void ForgetIdentity()
+    {
+        if (!IsInitialized) return;
+        WriteQueued();
+        DistinctId = null;
+        superProperties.Clear();
+        if (IsInMemory) return;
+        var path = Path.Combine(folder, StateFileName);
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A state that cannot go is at least emptied, so the next start cannot take it up.
+            Log.Warning($"Analytics state '{path}' could not be deleted ({ex.Message}); it is emptied instead");
+            SaveState();
+        }
+    }
+
+    /// <summary>
     /// Writes the queued events to the files and, with an endpoint, starts sending the outbox. The returned
     /// handle is done when sending has ended (at once without an endpoint).
     /// </summary>

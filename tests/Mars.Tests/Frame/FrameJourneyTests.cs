@@ -44,6 +44,17 @@ public sealed class FrameJourneyTests : IDisposable
         Assert.True(StoredUser().DidSkipLogin);
         Assert.True(GameConfig.GameConfigData.IsFirstTimeSetupDone);
 
+        // What a tester's run leaves in the analytics state, and an event still waiting to be sent.
+        MorvantilAnalyticsManager.Register("DebugTester", true);
+        MorvantilAnalyticsManager.Register("HasGlobe", true);
+        MorvantilAnalyticsManager.Client.Endpoint = "http://127.0.0.1:9/"; // nobody answers: the outbox keeps them
+        MorvantilAnalyticsManager.Track("BeforeReset", false);
+        MorvantilAnalyticsManager.Flush();
+        var state = Path.Combine(app.DataDir, "analytics", Platform.Services.AnalyticsClient.StateFileName);
+        var outbox = Path.Combine(app.DataDir, "analytics", Platform.Services.AnalyticsClient.OutboxFileName);
+        Assert.Contains("DebugTester", File.ReadAllText(state));
+        Assert.Contains("BeforeReset", File.ReadAllText(outbox));
+
         MarsGameConfig.Settings.IsDebugBuild = true; // a tester's build shows the reset
         app.Press("SettingsButton");
         app.Press("ResetPrefsButton");
@@ -59,7 +70,19 @@ public sealed class FrameJourneyTests : IDisposable
         Assert.NotEqual(oldId, newId);
         var user = StoredUser(); // written afresh for the new installation
         Assert.Equal(("", newId, false), (user.Email, user.UUID, user.DidSkipLogin));
+        // The new install's first event carries its own identity and none of the tester's super-properties; the
+        // unsent event is still there to be sent.
         Assert.Single(Events(MarsAppBrain.APP_LAUNCH_FIRST_TIME_EVENT_NAME));
+        MorvantilAnalyticsManager.Flush();
+        var launch = System.Text.Json.Nodes.JsonNode.Parse(File.ReadLines(Path.Combine(app.DataDir, "analytics", Platform.Services.AnalyticsClient.EventsFileName))
+            .Last(l => l.Contains("\"" + MarsAppBrain.APP_LAUNCH_FIRST_TIME_EVENT_NAME + "\"", StringComparison.Ordinal)))!;
+        Assert.Equal(newId, (string?)launch["distinct_id"]);
+        var properties = launch["properties"]!.AsObject();
+        Assert.False(properties.ContainsKey("DebugTester") || properties.ContainsKey("HasGlobe"), properties.ToJsonString());
+        Assert.Equal(newId, MorvantilAnalyticsManager.Client.DistinctId);
+        Assert.DoesNotContain("DebugTester", File.ReadAllText(state));
+        Assert.DoesNotContain(oldId, File.ReadAllText(state));
+        Assert.Contains("BeforeReset", File.ReadAllText(outbox));
         Assert.Single(EngineObject.FindObjectsOfType<MarsAppBrain>());
         Assert.Single(EngineObject.FindObjectsOfType<AudioManager>());
         Assert.Single(EngineObject.FindObjectsOfType<MarsAPIManager>());
