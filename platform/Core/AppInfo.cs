@@ -8,7 +8,9 @@ public sealed class AppInfo
     readonly Engine engine;
     readonly List<string> openedUrls = new();
     double reachabilityCheckedAt = double.NegativeInfinity;
-    bool reachabilityCache;
+    bool reachabilityCache, reachabilityKnown;
+    // Listing the network interfaces takes milliseconds: it runs off the main thread, the first one from the start.
+    Task<bool>? reachabilityCheck;
 
     internal AppInfo(Engine engine)
     {
@@ -23,6 +25,7 @@ public sealed class AppInfo
         }
         CameraPermissionGranted = o.CameraPermissionGranted;
         InternetOverride = o.InternetReachable;
+        if (InternetOverride == null) reachabilityCheck = Task.Run(CheckReachability);
     }
 
     /// <summary>The XDG data folder of the app, where a run without a chosen data folder keeps its files.</summary>
@@ -47,25 +50,47 @@ public sealed class AppInfo
     /// <summary>Test override of reachability; null asks the operating system.</summary>
     public bool? InternetOverride { get; set; }
 
-    /// <summary>True when a non-loopback network interface is up (checked at most once a second).</summary>
+    /// <summary>
+    /// True when a non-loopback network interface is up. Checked at most once a second, in the background: the
+    /// first answer waits for the check begun when the engine started, later ones give the last result while the
+    /// next check runs.
+    /// </summary>
     public bool InternetReachable
     {
         get
         {
             if (InternetOverride is bool b) return b;
             var now = engine.Clock.RealTime;
-            if (now - reachabilityCheckedAt >= 1.0 || reachabilityCheckedAt > now)
+            if (reachabilityCheck is { } check && (check.IsCompleted || !reachabilityKnown))
+            {
+                reachabilityCache = check.GetAwaiter().GetResult();
+                reachabilityCheck = null;
+                if (!reachabilityKnown) reachabilityCheckedAt = now;
+                reachabilityKnown = true;
+            }
+            if (!reachabilityKnown)
+            {
+                reachabilityCache = CheckReachability();
+                reachabilityKnown = true;
+                reachabilityCheckedAt = now;
+            }
+            else if (reachabilityCheck == null && (now - reachabilityCheckedAt >= 1.0 || reachabilityCheckedAt > now))
             {
                 reachabilityCheckedAt = now;
-                try
-                {
-                    reachabilityCache = NetworkInterface.GetIsNetworkAvailable() && NetworkInterface.GetAllNetworkInterfaces().Any(n =>
-                        n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
-                }
-                catch (NetworkInformationException) { reachabilityCache = false; }
+                reachabilityCheck = Task.Run(CheckReachability);
             }
             return reachabilityCache;
         }
+    }
+
+    static bool CheckReachability()
+    {
+        try
+        {
+            return NetworkInterface.GetIsNetworkAvailable() && NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+                n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+        }
+        catch (NetworkInformationException) { return false; }
     }
 
     public IReadOnlyList<string> OpenedUrls => openedUrls;

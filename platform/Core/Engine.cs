@@ -20,7 +20,9 @@ public sealed class EngineOptions
     /// <summary>Overrides the reachability check; null asks the operating system.</summary>
     public bool? InternetReachable { get; set; }
     public bool CameraPermissionGranted { get; set; } = true;
-    public string DeviceName { get; set; } = Environment.MachineName;
+    /// <summary>The device's name; the machine's host name unless set (asked for when first used).</summary>
+    public string DeviceName { get => deviceName ??= Environment.MachineName; set => deviceName = value; }
+    string? deviceName;
     public string DeviceModel { get; set; } = "Desktop";
     public bool EchoLog { get; set; }
     public IBackend? Backend { get; set; }

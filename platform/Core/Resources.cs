@@ -78,6 +78,7 @@ public sealed class ResourceStore
     readonly Dictionary<string, List<string>> files = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, EngineObject> cache = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, EngineObject> registered = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, Func<EngineObject>> madeOnUse = new(StringComparer.OrdinalIgnoreCase);
 
     public string AssetsRoot { get; }
     public string ResourcesPath => Path.Combine(AssetsRoot, "Resources");
@@ -114,7 +115,10 @@ public sealed class ResourceStore
     }
 
     /// <summary>Registers an object made in code (a generated texture or sound) under a resource path.</summary>
-    public void RegisterAsset(string path, EngineObject asset) => registered[path] = asset;
+    public void RegisterAsset(string path, EngineObject asset) { registered[path] = asset; madeOnUse.Remove(path); }
+
+    /// <summary>Registers an object made in code when first loaded: start-up does not pay for what only a later mode uses.</summary>
+    public void RegisterAsset(string path, Func<EngineObject> make) { madeOnUse[path] = make; registered.Remove(path); }
 
     /// <summary>Forgets a template name (the other names of that template stay).</summary>
     public bool UnregisterTemplate(string name) => templates.Remove(name);
@@ -122,7 +126,7 @@ public sealed class ResourceStore
     public bool TemplateExists(string name) => templates.ContainsKey(name);
     public IEnumerable<string> TemplateNames => templates.Keys;
 
-    public bool Exists(string path) => templates.ContainsKey(path) || registered.ContainsKey(path) || files.ContainsKey(path);
+    public bool Exists(string path) => templates.ContainsKey(path) || registered.ContainsKey(path) || madeOnUse.ContainsKey(path) || files.ContainsKey(path);
 
     /// <summary>The files of the resource folder whose path without extension is <paramref name="path"/>.</summary>
     public IReadOnlyList<string> FilesFor(string path) => files.TryGetValue(path, out var l) ? l : Array.Empty<string>();
@@ -141,6 +145,7 @@ public sealed class ResourceStore
         if (string.IsNullOrEmpty(path)) return null;
         if (type == typeof(Template) || type == typeof(EngineObject))
             if (templates.TryGetValue(path, out var t)) return t;
+        if (madeOnUse.Remove(path, out var make)) registered[path] = make();
         if (registered.TryGetValue(path, out var r) && type.IsInstanceOfType(r)) return r;
         var cacheKey = type.Name + ":" + path;
         if (cache.TryGetValue(cacheKey, out var hit) && !hit.isDestroyed) return hit;

@@ -43,7 +43,7 @@ static class MissionEntry
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string FindScript(string name)
+    internal static string FindScript(string name)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {

@@ -5,6 +5,8 @@ using Platform.Services;
 
 // Frame-loop benchmark: an empty frame, and 2,000 objects with one updating behaviour each; then content bundle loads.
 // Run with: dotnet run -c Release --project tests/Benchmarks
+// Start-up, stage by stage, over fresh processes: dotnet run -c Release --project tests/Benchmarks -- startup [RUNS]
+if (StartupBench.IsStartupArg(args)) return StartupBench.Start(args);
 
 static double Measure(Engine e, int frames)
 {
@@ -60,6 +62,7 @@ using (var e = new Engine(new EngineOptions { AppName = "Bench", DataDir = cache
     }
 }
 Directory.Delete(cacheDir, true);
+return 0;
 
 sealed class Spin : Behaviour
 {

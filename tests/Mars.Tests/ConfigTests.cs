@@ -16,6 +16,63 @@ public class RemoteHostConfigTests
         Assert.Equal(expected, new RemoteHostConfig { URL = url, UseExact = useExact, IsVersioned = versioned }.GetModdedURL("Android", 3));
 }
 
+/// <summary>The record's own reader and writer against the general serializer that wrote it in earlier releases.</summary>
+public class StoredConfigFormatTests
+{
+    static readonly JsonSerializerOptions Reflection = new() { IncludeFields = true };
+
+    static GameConfigData Sample()
+    {
+        var d = new GameConfigData { IsFirstTimeSetupDone = true, CurrentLanguage = AppLanguages.Korean, LastLanguage = AppLanguages.Danish };
+        d.secondaryLangAssetBundles!["Danish"] = [new AssetBundleData("danish_mars_quillo_01", true, true, true, false, "ab<c>", "d&e'f", "", 12.5f), null!];
+        d.secondaryLangAssetBundles["Korean"] = null!;
+        d.secondaryLangAssetBundles["Svenska \"ø\""] = [new AssetBundleData { BundleSize = 1e-3f, IsFailed = true, StartedAttemptToDownload = true }];
+        return d;
+    }
+
+    [Fact]
+    public void The_record_is_written_byte_for_byte_as_the_serializer_wrote_it()
+    {
+        foreach (var d in new[] { Sample(), new GameConfigData(), new GameConfigData { secondaryLangAssetBundles = null } })
+            Assert.Equal(JsonSerializer.Serialize(d, Reflection), MarsContentJson.WriteGameConfig(d));
+    }
+
+    [Fact]
+    public void A_record_the_serializer_wrote_reads_back_to_the_same_values()
+    {
+        var d = Sample();
+        var read = MarsContentJson.ReadGameConfig(JsonSerializer.Serialize(d, Reflection))!;
+        Assert.Single(read.secondaryLangAssetBundles!["Danish"]); // a null entry is dropped: nothing to download there
+        Assert.Null(read.secondaryLangAssetBundles["Korean"]);   // left for the loader to fill in
+        d.secondaryLangAssetBundles!["Danish"].RemoveAt(1);
+        Assert.Equal(JsonSerializer.Serialize(d, Reflection), MarsContentJson.WriteGameConfig(read));
+        Assert.Null(MarsContentJson.ReadGameConfig("null"));
+    }
+}
+
+/// <summary>The start-up's own readers of the shipped settings assets against the general serializer.</summary>
+public class SettingsAssetReaderTests
+{
+    static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };
+
+    static void SameAsSerializer<T>(string asset, Func<JsonElement, T> read)
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", asset + ".json"));
+        var bySerializer = JsonSerializer.Deserialize<T>(text, ResourceStore.SettingsJson);
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        Assert.Equal(JsonSerializer.Serialize(bySerializer, Fields), JsonSerializer.Serialize(read(doc.RootElement), Fields));
+    }
+
+    [Fact]
+    public void Every_setting_of_the_shipped_assets_is_read_as_the_serializer_reads_it()
+    {
+        SameAsSerializer<MarsGameConfigSO>("MarsGameConfig", MarsContentJson.GameConfigSettings);
+        SameAsSerializer<MarsWebApiSettings>("MarsGameConfig", MarsContentJson.WebApiSettings);
+        SameAsSerializer<Morvantil.Core.MorvantilAnalyticsSettings>("MarsGameConfig", MarsContentJson.AnalyticsSettings);
+        SameAsSerializer<MarsNetworkConfig>("MarsNetworkConfig", MarsContentJson.NetworkSettings);
+    }
+}
+
 [Collection("app")]
 public sealed class StoredConfigTests : IDisposable
 {

@@ -86,6 +86,25 @@ public class CoreServicesTests : EngineTest
     }
 
     [Fact]
+    public void An_asset_made_on_use_is_made_once_when_first_loaded_and_a_made_one_replaces_it()
+    {
+        int made = 0;
+        E.Resources.RegisterAsset("Gen/Dot", () => { made++; return new AudioClip("dot", 0.1f); });
+        Assert.True(Resources.Exists("Gen/Dot"));
+        Assert.Equal(0, made); // registering costs nothing
+        Assert.Null(Resources.Load<TextAsset>("Gen/Dot")); // made, but not of the type asked for
+        var clip = Resources.Load<AudioClip>("gen/dot");
+        Assert.Same(clip, Resources.Load<AudioClip>("Gen/Dot"));
+        Assert.Equal(1, made);
+
+        var other = new AudioClip("other", 0.2f);
+        E.Resources.RegisterAsset("Gen/Later", () => { made++; return new AudioClip("later", 0.1f); });
+        E.Resources.RegisterAsset("Gen/Later", other);
+        Assert.Same(other, Resources.Load<AudioClip>("Gen/Later"));
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
     public void Virtual_audio_device_ends_clips_on_the_clock_and_pause_holds_them()
     {
         var src = new GameObject("a").AddComponent<AudioSource>();

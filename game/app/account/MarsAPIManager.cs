@@ -78,7 +78,7 @@ public sealed class MarsAPIManager : Behaviour
         if (instance != null && instance != this) { Destroy(gameObject); return; }
         instance = this;
         DontDestroyOnLoad(gameObject);
-        var s = Resources.LoadSettings<MarsWebApiSettings>(SETTINGS_FILE_NAME) ?? new MarsWebApiSettings();
+        var s = MarsContentJson.ReadSettingsAsset(SETTINGS_FILE_NAME, MarsContentJson.WebApiSettings) ?? new MarsWebApiSettings();
         if (BaseAddress.Length == 0) BaseAddress = s.WebApiBaseUrl?.Trim() ?? "";
         m_strApiKey = s.WebApiKey?.Trim() ?? "";
     }

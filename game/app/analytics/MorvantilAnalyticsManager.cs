@@ -58,7 +58,7 @@ public static class MorvantilAnalyticsManager
 
     static string? ConfiguredEndpoint()
     {
-        var s = Resources.LoadSettings<MorvantilAnalyticsSettings>(SETTINGS_FILE_NAME);
+        var s = Quillo.Mars.MarsContentJson.ReadSettingsAsset(SETTINGS_FILE_NAME, Quillo.Mars.MarsContentJson.AnalyticsSettings);
         var url = s?.AnalyticsEndpoint?.Trim();
         if (string.IsNullOrEmpty(url)) return null;
         if (Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp)) return url;

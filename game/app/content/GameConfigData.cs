@@ -16,9 +16,7 @@ public sealed class GameConfigData
     [JsonPropertyOrder(3)] public AppLanguages CurrentLanguage = AppLanguages.English;
     [JsonPropertyOrder(4)] public AppLanguages LastLanguage = AppLanguages.English;
 
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-
-    public void SaveGameConfigData() => Prefs.SetString(PrefKey, JsonSerializer.Serialize(this, Json));
+    public void SaveGameConfigData() => Prefs.SetString(PrefKey, MarsContentJson.WriteGameConfig(this));
 
     public static void DeleteGameConfigData() => Prefs.DeleteKey(PrefKey);
 
@@ -33,8 +31,9 @@ public sealed class GameConfigData
         if (string.IsNullOrEmpty(text)) Log.Info("Null game config data, fresh install");
         else
         {
-            try { data = JsonSerializer.Deserialize<GameConfigData>(text, Json); }
-            catch (JsonException ex) { Log.Warning($"Stored game config could not be read ({ex.Message}); starting as a fresh install"); }
+            try { data = MarsContentJson.ReadGameConfig(text); }
+            catch (Exception ex) when (ex is JsonException or FormatException)
+            { Log.Warning($"Stored game config could not be read ({ex.Message}); starting as a fresh install"); }
             if (data == null && text.Trim() == "null") Log.Warning("Stored game config is empty; starting as a fresh install");
         }
         data ??= new GameConfigData();

@@ -5,7 +5,8 @@ using Platform;
 namespace Quillo.Mars;
 
 /// <summary>
-/// The reader of the content texts (UI texts, mission texts, catalogue) and of the language and font settings:
+/// The reader of the content texts (UI texts, mission texts, catalogue), of the language and font settings and of
+/// the stored configuration record:
 /// members by exact name, enumerations as integers, vectors as {"x","y","z"}. A missing or null member keeps its
 /// default and an unknown one is ignored; a member of the wrong type makes the whole text unreadable, so the
 /// caller keeps what it had.
@@ -184,6 +185,176 @@ public static class MarsContentJson
         return data;
     }
 
+    // ---------- the settings assets read at start-up ----------
+
+    /// <summary>A settings asset of the resource folder read by <paramref name="read"/>; null when absent or unreadable (with a warning).</summary>
+    public static T? ReadSettingsAsset<T>(string path, Func<JsonElement, T> read) where T : class
+    {
+        var asset = Resources.Load<TextAsset>(path);
+        if (asset == null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(asset.text, DocumentOptions);
+            return doc.RootElement.ValueKind == JsonValueKind.Null ? null : read(Object(doc.RootElement, path));
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
+        {
+            Log.Warning($"Settings asset '{path}' could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>"MarsGameConfig": debug switches and links.</summary>
+    public static MarsGameConfigSO GameConfigSettings(JsonElement e)
+    {
+        var c = new MarsGameConfigSO();
+        Bool(e, "IsDebugBuild", ref c.IsDebugBuild);
+        Bool(e, "IsDebugStoryMode", ref c.IsDebugStoryMode);
+        Str(e, "iOSEditorIP", ref c.iOSEditorIP);
+        Str(e, "AndroidEditorIP", ref c.AndroidEditorIP);
+        Str(e, "iOSDevIP", ref c.iOSDevIP);
+        Str(e, "AndroidDevIP", ref c.AndroidDevIP);
+        Str(e, "iOSProdAwsIP", ref c.iOSProdAwsIP);
+        Str(e, "AndroidProdAwsIP", ref c.AndroidProdAwsIP);
+        Str(e, "iOSProdAzureIP", ref c.iOSProdAzureIP);
+        Str(e, "AndroidProdAzureIP", ref c.AndroidProdAzureIP);
+        Str(e, "SupportEmailLink", ref c.SupportEmailLink);
+        Str(e, "SupportPhoneUS", ref c.SupportPhoneUS);
+        Str(e, "SupportPhoneIN", ref c.SupportPhoneIN);
+        Str(e, "StoreUrl", ref c.StoreUrl);
+        Str(e, "TermsUrl", ref c.TermsUrl);
+        Str(e, "DebugTesterEmailSuffix", ref c.DebugTesterEmailSuffix);
+        if (Get(e, "OtherAppStoreUrls") is { } urls) c.OtherAppStoreUrls = Map(urls, "OtherAppStoreUrls", u => AsString(u, "OtherAppStoreUrls"));
+        return c;
+    }
+
+    /// <summary>"MarsGameConfig": the web API's address and key.</summary>
+    public static MarsWebApiSettings WebApiSettings(JsonElement e)
+    {
+        var s = new MarsWebApiSettings();
+        Str(e, "WebApiBaseUrl", ref s.WebApiBaseUrl);
+        Str(e, "WebApiKey", ref s.WebApiKey);
+        return s;
+    }
+
+    /// <summary>"MarsGameConfig": where analytics events are posted.</summary>
+    public static Morvantil.Core.MorvantilAnalyticsSettings AnalyticsSettings(JsonElement e)
+    {
+        var s = new Morvantil.Core.MorvantilAnalyticsSettings();
+        Str(e, "AnalyticsEndpoint", ref s.AnalyticsEndpoint);
+        return s;
+    }
+
+    /// <summary>"MarsNetworkConfig": the content hosts.</summary>
+    public static MarsNetworkConfig NetworkSettings(JsonElement e)
+    {
+        var c = new MarsNetworkConfig();
+        Int(e, "CurrentBundleVersion", ref c.CurrentBundleVersion);
+        Enum(e, "BundleDownloadFor", ref c.BundleDownloadFor);
+        if (Get(e, "LocalHostURLs") is { } local) c.LocalHostURLs = List(local, "LocalHostURLs", Host);
+        if (Get(e, "DevHostURLs") is { } dev) c.DevHostURLs = List(dev, "DevHostURLs", Host);
+        if (Get(e, "RemoteHostURLs") is { } remote) c.RemoteHostURLs = List(remote, "RemoteHostURLs", Host);
+        return c;
+    }
+
+    static RemoteHostConfig Host(JsonElement e)
+    {
+        var h = new RemoteHostConfig();
+        Str(e, "Name", ref h.Name);
+        Str(e, "URL", ref h.URL);
+        Bool(e, "IsVersioned", ref h.IsVersioned);
+        Bool(e, "UseExact", ref h.UseExact);
+        return h;
+    }
+
+    // ---------- the stored configuration record ----------
+
+    /// <summary>The stored record; null for the text "null"; an exception when it is not JSON or a member has the wrong type.</summary>
+    public static GameConfigData? ReadGameConfig(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) return null;
+        var d = new GameConfigData();
+        Object(root, "the stored game config");
+        Bool(root, "IsFirstTimeSetupDone", ref d.IsFirstTimeSetupDone);
+        Bool(root, "IsFirstTimeBundlesSyncDone", ref d.IsFirstTimeBundlesSyncDone);
+        if (root.TryGetProperty("secondaryLangAssetBundles", out var bundles))
+            d.secondaryLangAssetBundles = bundles.ValueKind == JsonValueKind.Null ? null : MapKeepingNulls(bundles, "secondaryLangAssetBundles",
+                list => List(list, "secondaryLangAssetBundles", BundleRecord));
+        Enum(root, "CurrentLanguage", ref d.CurrentLanguage);
+        Enum(root, "LastLanguage", ref d.LastLanguage);
+        return d;
+    }
+
+    static AssetBundleData BundleRecord(JsonElement e)
+    {
+        var b = new AssetBundleData();
+        Str(e, "AssetBundleName", ref b.AssetBundleName);
+        Str(e, "VersionDownloaded", ref b.VersionDownloaded);
+        Str(e, "VersionAvailable", ref b.VersionAvailable);
+        Str(e, "VersionToDownload", ref b.VersionToDownload);
+        Float(e, "BundleSize", ref b.BundleSize);
+        Bool(e, "IsAvailable", ref b.IsAvailable);
+        Bool(e, "IsSelected", ref b.IsSelected);
+        Bool(e, "IsCompulsory", ref b.IsCompulsory);
+        Bool(e, "StartedAttemptToDownload", ref b.StartedAttemptToDownload);
+        Bool(e, "IsDownloaded", ref b.IsDownloaded);
+        Bool(e, "IsFailed", ref b.IsFailed);
+        return b; // "AssetBundleRef" and "IsUpdateAvailable" are written for the record's readers, never read back
+    }
+
+    /// <summary>The stored record as JSON, member for member as earlier releases wrote it.</summary>
+    public static string WriteGameConfig(GameConfigData d)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("IsFirstTimeSetupDone", d.IsFirstTimeSetupDone);
+            w.WriteBoolean("IsFirstTimeBundlesSyncDone", d.IsFirstTimeBundlesSyncDone);
+            w.WritePropertyName("secondaryLangAssetBundles");
+            if (d.secondaryLangAssetBundles == null) w.WriteNullValue();
+            else
+            {
+                w.WriteStartObject();
+                foreach (var (language, list) in d.secondaryLangAssetBundles)
+                {
+                    w.WritePropertyName(language);
+                    if (list == null) { w.WriteNullValue(); continue; }
+                    w.WriteStartArray();
+                    foreach (var b in list) WriteBundleRecord(w, b);
+                    w.WriteEndArray();
+                }
+                w.WriteEndObject();
+            }
+            w.WriteNumber("CurrentLanguage", (int)d.CurrentLanguage);
+            w.WriteNumber("LastLanguage", (int)d.LastLanguage);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static void WriteBundleRecord(Utf8JsonWriter w, AssetBundleData? b)
+    {
+        if (b == null) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        w.WriteString("AssetBundleName", b.AssetBundleName);
+        w.WriteString("VersionDownloaded", b.VersionDownloaded);
+        w.WriteString("VersionAvailable", b.VersionAvailable);
+        w.WriteString("VersionToDownload", b.VersionToDownload);
+        w.WriteNumber("BundleSize", b.BundleSize);
+        w.WriteBoolean("IsAvailable", b.IsAvailable);
+        w.WriteNull("AssetBundleRef"); // the live bundle never reaches the store
+        w.WriteBoolean("IsSelected", b.IsSelected);
+        w.WriteBoolean("IsCompulsory", b.IsCompulsory);
+        w.WriteBoolean("StartedAttemptToDownload", b.StartedAttemptToDownload);
+        w.WriteBoolean("IsDownloaded", b.IsDownloaded);
+        w.WriteBoolean("IsFailed", b.IsFailed);
+        w.WriteBoolean("IsUpdateAvailable", b.IsUpdateAvailable);
+        w.WriteEndObject();
+    }
+
     // ---------- members ----------
 
     static JsonElement Object(JsonElement e, string what) =>
@@ -255,6 +426,14 @@ public static class MarsContentJson
         var list = new List<T>(e.GetArrayLength());
         foreach (var x in e.EnumerateArray()) if (x.ValueKind != JsonValueKind.Null) list.Add(item(x));
         return list;
+    }
+
+    /// <summary>A map whose null values stay null (the record's readers treat a null language entry as one to fill in).</summary>
+    static Dictionary<string, T> MapKeepingNulls<T>(JsonElement e, string what, Func<JsonElement, T> item) where T : class
+    {
+        var map = new Dictionary<string, T>(StringComparer.Ordinal);
+        foreach (var p in Members(e, what)) map[p.Name] = p.Value.ValueKind == JsonValueKind.Null ? null! : item(p.Value);
+        return map;
     }
 
     static Dictionary<string, T> Map<T>(JsonElement e, string what, Func<JsonElement, T> item)

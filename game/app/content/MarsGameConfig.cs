@@ -35,7 +35,7 @@ public static class MarsGameConfig
     public static void LoadConfigurations()
     {
         if (config != null) return;
-        config = Resources.LoadSettings<MarsGameConfigSO>(MARS_GAME_CONFIG_SO_FILE_NAME);
+        config = MarsContentJson.ReadSettingsAsset(MARS_GAME_CONFIG_SO_FILE_NAME, MarsContentJson.GameConfigSettings);
         if (config == null)
         {
             Log.Warning($"Settings asset '{MARS_GAME_CONFIG_SO_FILE_NAME}' is missing; using defaults");

@@ -46,7 +46,7 @@ public sealed class MarsNetworkConfig
 
     public static MarsNetworkConfig Load()
     {
-        var c = Resources.LoadSettings<MarsNetworkConfig>(MARS_NETWORK_CONFIG_FILE_NAME);
+        var c = MarsContentJson.ReadSettingsAsset(MARS_NETWORK_CONFIG_FILE_NAME, MarsContentJson.NetworkSettings);
         if (c != null) return c;
         Log.Warning($"Settings asset '{MARS_NETWORK_CONFIG_FILE_NAME}' is missing; no content host is configured");
         return new MarsNetworkConfig();

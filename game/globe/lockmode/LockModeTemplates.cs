@@ -31,18 +31,24 @@ public static class LockModeTemplates
         r.RegisterTemplate(BuildRotationExplanation, ROTATION_EXPLANATION_TEMPLATE);
         r.RegisterTemplate(BuildHotspot, MarsMiscConstants.MARS_LM_V2_EQUIPMENT_PREFAB_NAME);
 
-        var marsSky = new Material(Shader.Find("Skybox/Gradient")!) { name = MarsLockmodeV2Manager.MARS_SKYBOX };
-        marsSky.SetColor("_TopColor", new Color(0.78f, 0.52f, 0.36f));
-        marsSky.SetColor("_HorizonColor", new Color(0.98f, 0.80f, 0.62f));
-        marsSky.SetColor("_BottomColor", new Color(0.55f, 0.32f, 0.2f));
-        marsSky.SetFloat("_Exponent", 0.8f);
-        r.RegisterAsset(MarsLockmodeV2Manager.MARS_SKYBOX, marsSky);
-        var space = new Material(Shader.Find("Skybox/Star Field")!) { name = MarsLockmodeV2Manager.SPACE_SKYBOX };
-        space.SetColor("_TopColor", new Color(0.01f, 0.01f, 0.05f));
-        space.SetColor("_HorizonColor", new Color(0.06f, 0.04f, 0.12f));
-        space.SetColor("_BottomColor", new Color(0.02f, 0.01f, 0.04f));
-        space.SetFloat("_Density", 0.5f);
-        r.RegisterAsset(MarsLockmodeV2Manager.SPACE_SKYBOX, space);
+        r.RegisterAsset(MarsLockmodeV2Manager.MARS_SKYBOX, () =>
+        {
+            var marsSky = new Material(Shader.Find("Skybox/Gradient")!) { name = MarsLockmodeV2Manager.MARS_SKYBOX };
+            marsSky.SetColor("_TopColor", new Color(0.78f, 0.52f, 0.36f));
+            marsSky.SetColor("_HorizonColor", new Color(0.98f, 0.80f, 0.62f));
+            marsSky.SetColor("_BottomColor", new Color(0.55f, 0.32f, 0.2f));
+            marsSky.SetFloat("_Exponent", 0.8f);
+            return marsSky;
+        });
+        r.RegisterAsset(MarsLockmodeV2Manager.SPACE_SKYBOX, () =>
+        {
+            var space = new Material(Shader.Find("Skybox/Star Field")!) { name = MarsLockmodeV2Manager.SPACE_SKYBOX };
+            space.SetColor("_TopColor", new Color(0.01f, 0.01f, 0.05f));
+            space.SetColor("_HorizonColor", new Color(0.06f, 0.04f, 0.12f));
+            space.SetColor("_BottomColor", new Color(0.02f, 0.01f, 0.04f));
+            space.SetFloat("_Density", 0.5f);
+            return space;
+        });
     }
 
     static Color Darker(Color c, float f = 0.72f) => new(c.r * f, c.g * f, c.b * f, c.a);

@@ -37,7 +37,7 @@ public static class SurfaceAssets
     public static void Register(Engine engine)
     {
         foreach (var (name, fill, glyph, mark) in Table)
-            if (!engine.Resources.Exists(name)) engine.Resources.RegisterAsset(name, Draw(name, fill, glyph, mark));
+            if (!engine.Resources.Exists(name)) engine.Resources.RegisterAsset(name, () => Draw(name, fill, glyph, mark));
     }
 
     /// <summary>A sprite by name from the resource folder; a warning and none when it is missing.</summary>

@@ -38,8 +38,7 @@ public static class ArSpaceTemplates
         r.RegisterTemplate(BuildMarker, "Prefabs/Equipments/EquipmentVisual");
         r.RegisterTemplate(BuildTape, "Prefabs/Equipments/MeasurementAdjuster");
         r.RegisterTemplate(BuildListItem, LIST_ITEM_TEMPLATE);
-        var shield = new Material(Shader.Find("Standard/Transparent")!) { name = "SheildEffect", color = new Color(0.45f, 0.8f, 1f, 0.18f) };
-        r.RegisterAsset("Materials/SheildEffect", shield);
+        r.RegisterAsset("Materials/SheildEffect", () => new Material(Shader.Find("Standard/Transparent")!) { name = "SheildEffect", color = new Color(0.45f, 0.8f, 1f, 0.18f) });
     }
 
     /// <summary>Names a free layer (from 8 up) unless the name is taken already.</summary>

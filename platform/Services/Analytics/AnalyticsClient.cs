@@ -118,7 +118,10 @@ public sealed class AnalyticsClient : IDisposable
     public void Register(string key, object? value)
     {
         if (!IsInitialized || string.IsNullOrEmpty(key)) return;
-        superProperties[key] = ToJson(value, 0);
+        var json = ToJson(value, 0);
+        // The app registers the same properties at every start: the state file is written only for a change.
+        if (superProperties.TryGetValue(key, out var old) && JsonNode.DeepEquals(old, json)) return;
+        superProperties[key] = json;
         SaveState();
     }
 

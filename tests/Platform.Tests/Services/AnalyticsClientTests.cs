@@ -45,6 +45,21 @@ public class AnalyticsClientTests : EngineTest
         Assert.Equal(3, next.SuperProperties.Count);
     }
 
+    [Fact]
+    public void Registering_a_property_again_with_the_same_value_leaves_the_state_file_alone()
+    {
+        using var c = new AnalyticsClient(Folder);
+        var state = Path.Combine(Folder, AnalyticsClient.StateFileName);
+        c.Register("UUID", "u1");
+        c.Register("Nested", new Dictionary<string, object> { ["a"] = 1 });
+        File.Delete(state);
+        c.Register("UUID", "u1");
+        c.Register("Nested", new Dictionary<string, object> { ["a"] = 1 });
+        Assert.False(File.Exists(state)); // nothing changed: nothing written
+        c.Register("UUID", "u2");
+        Assert.Contains("\"u2\"", File.ReadAllText(state));
+    }
+
     public enum Kind { Parent }
 
     [Theory]
