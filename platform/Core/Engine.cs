@@ -86,6 +86,7 @@ public sealed partial class Engine : IDisposable
 
     public Engine(EngineOptions? options = null)
     {
+        StartupWarmup.Begin();
         Options = options ?? new EngineOptions();
         current?.Dispose();
         current = this;

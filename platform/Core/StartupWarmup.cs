@@ -1,0 +1,52 @@
+using System.IO.Compression;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Platform.Services;
+
+namespace Platform;
+
+/// <summary>
+/// The first use of a library in a process costs milliseconds of loading and setting up (JSON reading and writing,
+/// the user record's decoder, zip archives) whoever does it. Once per process, at the first engine's start, a
+/// background thread uses each of them on a small piece of made-up data, so the main thread, busy meanwhile with
+/// the preferences, the resources and the first scene, finds them ready. Touches nothing of the engine.
+/// </summary>
+static class StartupWarmup
+{
+    static int started;
+
+    public static void Begin()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            // Only a head start: whatever fails here fails again, and is reported, where the app really does it.
+            try { Warm(); } catch (Exception ex) when (ex is not OutOfMemoryException) { }
+        }, null);
+    }
+
+    static void Warm()
+    {
+        const string json = """{"a":{"i":1},"b":{"f":2.5},"c":{"s":"x\u00e9"},"d":[true,false,null]}""";
+        using (var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("s", out var s)) _ = s.GetString();
+        var node = JsonNode.Parse(json);
+        _ = node?.ToJsonString();
+        using (var w = new Utf8JsonWriter(new MemoryStream()))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", "Quillo <Mars> & \"friends\"");
+            w.WriteNumber("size", 12.5f);
+            w.WriteEndObject();
+        }
+
+        var record = UserRecordFile.Write(new UserRecordData("", "0123456789abcdef0123456789abcdef", -1, true, false, false));
+        _ = UserRecordFile.Read(record, out _);
+
+        var archive = BundleWriter.Build([("Texts/Warm.json", "{}"u8.ToArray()), ("Audio/warm.wav", new byte[64])]);
+        _ = Hash128.Compute(archive);
+        using var zip = new ZipArchive(new MemoryStream(archive), ZipArchiveMode.Read);
+        foreach (var entry in BundleArchive.IndexAssets(zip).Values) _ = BundleArchive.ReadEntry(entry);
+    }
+}
