@@ -408,8 +408,10 @@ public sealed class AssetBundleManager : Behaviour
     /// <summary>A transfer slower than this over a window of <see cref="RateFloorWindowSeconds"/> of wall-clock time fails like a stalled one.</summary>
     internal static double RateFloorBytesPerSecond = 2048, RateFloorWindowSeconds = 30;
 
-    // Results of every bundle settle for a moment, so the sync screen's bar is seen to finish.
-    static float RandomWait() => 5f + Random.Shared.NextSingle() * 5f;
+    // Results of every bundle settle for a moment, so the sync screen's bar is seen to finish; a scripted run
+    // waits the same every time.
+    readonly Random settleWaits = RandomSource.New(41);
+    float RandomWait() => 5f + settleWaits.NextSingle() * 5f;
 
     // ---------- questions about languages ----------
 
