@@ -254,15 +254,36 @@ public sealed class IPadInteractionView : SimpleInteractionView
     public override void OnClickedAPart(InteractionItemPart itemPart)
     {
         Log.Info($"[IPadInteractionView/OnClickedAPart] : iPadOwnerName = {iPadOwnerName}, partName : {itemPart.gameObject.name}");
-        if (!Active) return;
+        if (!Active || readingTablet) return;
         ShowInteractionParts(false, true);
+        bool player = iPadOwnerName == PlayerIPadObjName;
+        // The player's tablet is read before its goal is met: a note on its first screen, a message on the second.
+        readingTablet = player;
         currentState = 1;
         SetupStateGraphic();
-        if (iPadOwnerName == PlayerIPadObjName) SurfaceFrame.ShowInventoryButton(true);
+        if (player) SurfaceFrame.ShowInventoryButton(true);
         Interacted();
-        ReportOnce(2);
         if (inventoryItemDataList != null) PlayerController.Instance?.CollectedInventoryDataItem(inventoryItemDataList, itemPart.transform.position);
+        if (!player) { ReportOnce(2); return; }
+        PlayerController.Instance?.StopInteraction();
+        SurfaceFrame.ShowTabletPopup(true, FirstScreenKey, TabletScreenTime, () =>
+        {
+            SurfaceFrame.HidePopup();
+            SurfaceFrame.ShowTabletPopup(false, SecondScreenKey, TabletScreenTime, () =>
+            {
+                SurfaceFrame.HidePopup();
+                SurfaceFrame.StopNarration();
+                readingTablet = false;
+                ReportOnce(0);
+            });
+        });
     }
+
+    public const string FirstScreenKey = "findtab_opennote", SecondScreenKey = "findtab_notification";
+    /// <summary>The least time a tablet screen stays up before its button can be pressed (longer while its narration plays).</summary>
+    public const float TabletScreenTime = 1.5f;
+    bool readingTablet;
+    protected override bool Busy => readingTablet;
 
     public override void SetupStateOnPlayerExitZone() => LeaveWithParts();
 }

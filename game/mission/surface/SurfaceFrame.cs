@@ -95,6 +95,17 @@ public static class SurfaceFrame
         else confirm?.Invoke();
     }
 
+    /// <summary>
+    /// Opens one of the two screens of the player's tablet with the narration of <paramref name="key"/>; its button
+    /// unlocks when the narration has ended. When it cannot open, the confirm runs at once, so the story goes on.
+    /// </summary>
+    public static void ShowTabletPopup(bool firstScreen, string key, float timeAfter, Action confirm)
+    {
+        if (Ui == null || Popups == null || MissionText(key) == null) { confirm(); return; }
+        Ui.ShowIpadPopupView("mission", key, confirm, timeAfter, firstScreen);
+        if (!Popups.IsPopupOpen) confirm();
+    }
+
     public static void ShowMissionEndPopup(string title, string message, Action? confirm, Action? reject) =>
         Popups?.ShowMissionEndPopup(title, message, confirm, reject);
 

@@ -114,4 +114,30 @@ public sealed class SurfaceReachTests
     }
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
+    [Fact]
+    public void A_saved_game_at_the_players_tablet_shows_its_two_screens_and_then_goes_on()
+    {
+        using var p = new SurfacePlay(MarsGameState.FIND_I_PAD, () => SurfacePlay.Seed(MarsGameState.FIND_I_PAD, o2: 100));
+        p.Confirm();
+        Assert.True(p.RunUntil(() => p.Player.isPlayerInteracting, 10));
+        var tablet = p.Of(IPadInteractionView.PlayerIPadObjName);
+        Assert.True(p.GoTo(tablet, 3f, 30, () => p.H.Find("InteractionPart") != null));
+        p.Face(p.Of("InteractionPart"));
+        p.Tap("InteractionPart");
+        foreach (var screen in new[] { "mission-ipad-popup", "mission-ipad-popup-2" })
+        {
+            Assert.True(p.RunUntil(() => p.H.Find(screen) != null, 5), $"no {screen}");
+            // Its button waits for the narration, and the story waits for the button.
+            var button = p.H.Find(screen + "/ConfirmButton")!.GetComponent<Button>()!;
+            Assert.False(button.interactable);
+            Assert.Equal(MarsGameState.FIND_I_PAD, p.State);
+            Assert.True(p.RunUntil(() => button.interactable, 30), $"{screen}'s button never unlocked");
+            p.App.Press(screen + "/ConfirmButton");
+        }
+        Assert.True(p.RunUntil(() => p.State == MarsGameState.FIND_ROVER, 10), $"the story stayed at {p.State}");
+        Assert.Contains(MarsGameStateManager.Instance!.playerInventoryItems, i => i.collectionType == ItemType.PLAYER_I_PAD);
+        p.Confirm(30);
+        Assert.Empty(p.E.Log.Errors);
+    }
 }
