@@ -49,6 +49,15 @@ public sealed class OnMarsUIManager : Behaviour
     public Button? exitRoverButton, fillFuelButton;
     public RectTransform? slidersGroup, minimapObj;
     public HudGauge? playerO2Slider, roverFuelSlider;
+    /// <summary>The walking lesson's progress over the stick (0 to 1); shown only during that lesson.</summary>
+    public HudGauge? walkProgress;
+
+    public void ShowWalkProgress(bool show, float progress = 0)
+    {
+        if (walkProgress == null) return;
+        if (walkProgress.gameObject.activeSelf != show) walkProgress.SetActive(show);
+        walkProgress.value = progress;
+    }
     public GameObject? debugPanel;
     public Label? debugText, currentO2LevelText, idleO2DepletionText, moveO2DepletionText, collectedH2OUnitsText, currentHLevelText, collectedHUnitsText;
     public GameObject? lowOnOxygenWarningObject;

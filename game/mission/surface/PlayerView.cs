@@ -120,17 +120,26 @@ public sealed class PlayerView : Behaviour
         if (roverMovementHandler != null) roverMovementHandler.AllowMovement(doAllow);
     }
 
-    /// <summary>Records the state; walking adds its distance and ends the tutorial's joystick step after 2000.</summary>
+    /// <summary>
+    /// Records the state; walking adds its distance and ends the tutorial's joystick step after 2000. Any walking
+    /// counts, a gentle push of the stick as much as a full one, and the bar over the stick shows how far along it is.
+    /// </summary>
     public void UpdatePlayerState(PlayerState state)
     {
         var pc = PlayerController.Instance;
         if (pc == null) return;
         pc.CurrentPlayerState = state;
         if (state == PlayerState.MOVING) movedDistance += playerMoveSpeed * Time.fixedDeltaTime;
-        if (pc.onMarsTutorialController != null && pc.onMarsTutorialController.currTutorialState == OnMarsTutorialController.TutorialState.JOYSTICK
-            && movedDistance > 2000f)
+        bool lesson = pc.onMarsTutorialController != null && pc.onMarsTutorialController.currTutorialState == OnMarsTutorialController.TutorialState.JOYSTICK;
+        if (lesson) OnMarsUIManager.Instance?.ShowWalkProgress(true, Math.Clamp(movedDistance / WalkLessonDistance, 0, 1));
+        if (lesson && movedDistance > WalkLessonDistance)
+        {
+            OnMarsUIManager.Instance?.ShowWalkProgress(false);
             pc.OnTutorialComplete();
+        }
     }
+
+    public const float WalkLessonDistance = 2000f;
 
     public void SetupRoverMovementHandler(RoverMovementHandler handler) => roverMovementHandler = handler;
 

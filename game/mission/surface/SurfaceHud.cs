@@ -38,6 +38,21 @@ public static class SurfaceHud
         stick.Handle = knob.rectTransform;
         hud.joystick = stick;
 
+        // The walking lesson's progress: a bar over the stick that fills as the astronaut walks.
+        var walk = UI.Image("WalkProgress", canvas, Panel);
+        walk.cornerRadius = 14; walk.borderWidth = 3; walk.borderColor = new Color(1, 1, 1, 0.85f); walk.raycastTarget = false;
+        walk.At(0, 0, 180, 290, 220, 28);
+        var walkFill = UI.Image("Fill", walk, new Color(0.55f, 0.9f, 0.35f));
+        walkFill.cornerRadius = 10; walkFill.raycastTarget = false;
+        walkFill.type = ImageType.Filled; walkFill.fillMethod = FillMethod.Horizontal; walkFill.fillOrigin = FillOrigin.Left;
+        walkFill.rectTransform.Stretch(5, 5, 5, 5);
+        var walkGauge = walk.gameObject.AddComponent<HudGauge>();
+        walkGauge.fill = walkFill;
+        walkGauge.maxValue = 1;
+        walk.gameObject.AddComponent<PopOnChange>();
+        walk.gameObject.SetActive(false);
+        hud.walkProgress = walkGauge;
+
         // Gauges.
         var group = UI.Empty("SlidersGroup", canvas);
         group.anchorMin = group.anchorMax = new Vector2(0, 0.5f);
@@ -247,6 +262,20 @@ public static class SurfaceTemplates
         }
         go.AddComponent<Blink>();
         return go;
+    }
+}
+
+/// <summary>Swells its object a little each time its gauge's value rises, so a child sees that what they did counted.</summary>
+public sealed class PopOnChange : Behaviour
+{
+    float last = -1, pop;
+    protected override void Update()
+    {
+        var g = GetComponent<HudGauge>();
+        if (g == null) return;
+        if (g.value > last + 0.04f) { pop = 1; last = g.value; }
+        pop = MathF.Max(0, pop - Time.deltaTime * 4f);
+        transform.localScale = new Vector3(1f + 0.12f * pop);
     }
 }
 

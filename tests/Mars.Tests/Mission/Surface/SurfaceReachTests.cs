@@ -140,4 +140,24 @@ public sealed class SurfaceReachTests
         p.Confirm(30);
         Assert.Empty(p.E.Log.Errors);
     }
+
+    [Fact]
+    public void A_gentle_push_on_the_stick_counts_for_the_walking_lesson_and_the_bar_shows_it()
+    {
+        using var p = new SurfacePlay(MarsGameState.MARS_ONBOARDING);
+        var hud = OnMarsUIManager.Instance!;
+        Assert.True(p.RunUntil(() => hud.IsJoystickAllowed && hud.joystick!.gameObject.activeInHierarchy, 30), "the walking lesson never started");
+        var bar = hud.walkProgress!;
+        Assert.True(bar.gameObject.activeInHierarchy && bar.value == 0, "no empty progress bar at the lesson's start");
+        var tutorial = OnMarsMissionController.Instance!.onMarsTutorialController!;
+        // A light touch just past the stick's centre.
+        var area = hud.joystick!.rectTransform.WorldRect;
+        p.E.Input.InjectPointer(0, area.center + new System.Numerics.Vector2(0, area.height * 0.5f * 0.15f), true);
+        p.H.RunSeconds(2f);
+        Assert.True(bar.value is > 0.1f and < 1f, $"the bar shows {bar.value} after two seconds of gentle walking");
+        Assert.True(p.RunUntil(() => tutorial.currTutorialState == OnMarsTutorialController.TutorialState.OXYGEN, 10), "gentle walking did not end the lesson");
+        p.E.Input.InjectPointer(0, area.center, false);
+        p.H.RunFrames(2);
+        Assert.False(bar.gameObject.activeInHierarchy);
+    }
 }
