@@ -4,7 +4,7 @@ namespace Quillo.Mars.Mission;
 
 /// <summary>
 /// The inventory popup: its title, its close button and one row per kind of thing the player carries, counted,
-/// then always a row with the fuel units carried.
+/// then a row with the fuel units carried, when there are any.
 /// </summary>
 public sealed class InventoryUIPopupView : PopupView
 {
@@ -37,12 +37,12 @@ public sealed class InventoryUIPopupView : PopupView
     {
         foreach (var row in inventoryUIItemViews)
         {
-            Log.Warning($"Deleting existing inventory item : {row.ItemName}");
+            Log.Info($"Deleting existing inventory item : {row.ItemName}");
             if (row != null) DestroyImmediate(row.gameObject);
         }
         inventoryUIItemViews.Clear();
         var items = MarsGameStateManager.Instance != null ? MarsGameStateManager.Instance.playerInventoryItems : new List<InventoryItemDatas>();
-        Log.Warning($"Populating Inventory Count : {items.Count}");
+        Log.Info($"Populating Inventory Count : {items.Count}");
         foreach (var record in items)
         {
             var existing = inventoryUIItemViews.FirstOrDefault(r => r.GetItemType == record.collectionType);
@@ -51,15 +51,14 @@ public sealed class InventoryUIPopupView : PopupView
         }
         var fuel = new InventoryItemDatas { collectionType = ItemType.HYDROGEN, inventoryImageName = InventoryConstants.InventoryItemIconNameFuel, inventoryItemName = InventoryConstants.InventoryItemNameFuelKey };
         fuel.itemDatas.Add(new InventoryItemData { itemType = ItemType.HYDROGEN, value = 5 });
-        var fuelRow = NewRow(fuel);
-        if (fuelRow != null)
+        float carried = PlayerController.Instance != null ? PlayerController.Instance.NoOfFuelUnits
+            : MarsGameStateManager.Instance != null ? MarsGameStateManager.Instance.marsSaveGameData.currentHLevel : 0;
+        // No "Fuel 0" row: with nothing carried an empty backpack says it is empty.
+        if ((int)carried > 0 && NewRow(fuel) is { } fuelRow)
         {
-            float carried = PlayerController.Instance != null ? PlayerController.Instance.NoOfFuelUnits
-                : MarsGameStateManager.Instance != null ? MarsGameStateManager.Instance.marsSaveGameData.currentHLevel : 0;
             fuelRow.SetDirectValue((int)carried);
             inventoryUIItemViews.Add(fuelRow);
         }
-        // The list always holds the fuel row, so the popup's empty note stays hidden.
         Helper.FindDeepChild(transform, "EmptyText")?.gameObject.SetActive(inventoryUIItemViews.Count == 0);
     }
 

@@ -160,4 +160,20 @@ public sealed class SurfaceReachTests
         p.H.RunFrames(2);
         Assert.False(bar.gameObject.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(30f, 1)]
+    public void The_backpack_lists_fuel_only_when_some_is_carried(float fuel, int rows)
+    {
+        using var p = new SurfacePlay(MarsGameState.FIND_ROVER, () => SurfacePlay.Seed(MarsGameState.FIND_ROVER, o2: 100, fuel: fuel));
+        p.Confirm();
+        Assert.True(p.RunUntil(() => p.Player.isPlayerInteracting, 10));
+        p.App.Press("OpenInventoryButton");
+        Assert.True(p.RunUntil(() => p.H.Find("inventory-popup") != null, 5));
+        var list = EngineObject.FindObjectsOfType<InventoryUIItemView>();
+        Assert.Equal(rows, list.Count);
+        Assert.Equal(rows == 0, p.H.Find("EmptyText") != null);
+        if (rows == 1) Assert.Contains(list[0].GetComponentsInChildren<Label>(), l => l.text == "30");
+    }
 }
