@@ -8,7 +8,7 @@ namespace Quillo.Mars;
 /// "GlowTest": an asteroid that glows with an orange outline beside one that does not, on a dark sky.
 /// "LockModeDemo" and "LockModeDemoOrbiter": the app, opening lock mode on a rover or an orbiter once home.
 /// "CodingAssembleRover": the coding game's assemble-rover screen.
-/// "MarsSurface": the mission game's Mars surface by itself (SURFACE_STATE picks the story state).
+/// "MarsSurface": the mission game opened straight at its Mars surface with its hub (SURFACE_STATE picks the story state).
 /// "AccountNotice": the app, showing the notice of an account screen that could not open, once home.
 /// "GameSelection": the maker's app selection screen.
 /// "MissionPopups": every mission popup in turn (MISSION_POPUPS_LANGUAGE picks the language).

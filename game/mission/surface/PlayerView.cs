@@ -204,14 +204,16 @@ public sealed class PlayerView : Behaviour
         view.FitToStory();
         if (!view.isFixed) return;
         var right = Vector3.Transform(Vector3.UnitX, body.rotation);
-        var p = SurfaceWorld.OnGround(body.position + new Vector3(right.X, 0, right.Z) * RoverParkingDistance);
+        var ahead = Vector3.Transform(Vector3.UnitZ, body.rotation);
+        // Ahead and to the side: in view, without filling it.
+        var p = SurfaceWorld.OnGround(body.position + new Vector3(right.X, 0, right.Z) * RoverParkingDistance + new Vector3(ahead.X, 0, ahead.Z) * 6f);
         rover.position = p;
         rover.rotation = body.rotation;
         var rb = rover.GetComponent<Rigidbody>();
         if (rb != null) { rb.position = p; rb.rotation = body.rotation; rb.velocity = Vector3.Zero; }
     }
 
-    public const float RoverParkingDistance = 7f;
+    public const float RoverParkingDistance = 8f;
 
     public void OnMissionOver()
     {

@@ -13,9 +13,10 @@ public sealed class SurfaceModels
 {
     public readonly ModelKit Kit = new();
 
-    public readonly Material Suit = Mat(new Color(0.94f, 0.94f, 0.92f));
+    // White suits and domes glow a little of their own, so they stay white with the sun behind them.
+    public readonly Material Suit = Mat(new Color(0.94f, 0.94f, 0.92f), new Color(0.3f, 0.3f, 0.29f));
     public readonly Material Visor = Mat(new Color(0.95f, 0.65f, 0.15f), new Color(0.25f, 0.12f, 0.02f));
-    public readonly Material Pack = Mat(new Color(0.6f, 0.62f, 0.66f));
+    public readonly Material Pack = Mat(new Color(0.6f, 0.62f, 0.66f), new Color(0.14f, 0.15f, 0.16f));
     public readonly Material Teal = Mat(new Color(0.1f, 0.62f, 0.66f));
     public readonly Material Orange = Mat(new Color(0.95f, 0.45f, 0.12f));
     public readonly Material Dark = Mat(new Color(0.18f, 0.19f, 0.22f));
@@ -180,12 +181,41 @@ public sealed class SurfaceModels
         Piece(p, "Vent", k.Cylinder(0.25f, 1f), Dark, new Vector3(-0.8f, 2.6f, -0.4f));
     }
 
-    /// <summary>A tablet lying on a small crate.</summary>
+    /// <summary>A tablet propped up on a supply crate: bezel, lit screen with a note on it, and a camera dot.</summary>
     public void Tablet(Transform p)
     {
-        Piece(p, "Crate", Kit.Box(1.4f, 0.6f, 1f), Metal, new Vector3(0, 0.3f, 0));
-        Piece(p, "Body", Kit.Box(1.1f, 0.1f, 0.8f), Dark, new Vector3(0, 0.66f, 0));
-        Piece(p, "Screen", Kit.Box(0.95f, 0.04f, 0.65f), Screen, new Vector3(0, 0.72f, 0));
+        var k = Kit;
+        Piece(p, "Crate", k.Box(1.5f, 0.6f, 1.1f), Metal, new Vector3(0, 0.3f, 0));
+        Piece(p, "CrateBand", k.Box(1.54f, 0.12f, 1.14f), Orange, new Vector3(0, 0.42f, 0));
+        Piece(p, "CrateLid", k.Box(1.56f, 0.06f, 1.16f), Dark, new Vector3(0, 0.63f, 0));
+        // Leaning back on a little stand, so its screen faces whoever comes.
+        var tablet = new GameObject("TabletBody");
+        tablet.transform.SetParent(p, false);
+        tablet.transform.localPosition = new Vector3(0, 0.98f, 0.05f);
+        tablet.transform.localRotation = Pitch(-65);
+        Piece(tablet.transform, "Bezel", k.Box(1.2f, 0.08f, 0.85f), Dark, Vector3.Zero);
+        Piece(tablet.transform, "Screen", k.Box(1.04f, 0.03f, 0.68f), Screen, new Vector3(0, 0.05f, 0));
+        for (int i = 0; i < 3; i++)
+            Piece(tablet.transform, "NoteLine" + i, k.Box(0.7f - i * 0.15f, 0.02f, 0.06f), Suit, new Vector3(-0.1f + i * 0.07f, 0.07f, 0.2f - i * 0.15f));
+        Piece(tablet.transform, "Camera", k.Sphere(0.03f, 6), Visor, new Vector3(0, 0.06f, 0.39f));
+        Piece(p, "Stand", k.Box(0.5f, 0.5f, 0.06f), Metal, new Vector3(0, 0.85f, -0.32f), Pitch(25));
+    }
+
+    /// <summary>What marks the crew doctor out beside a seated astronaut: a medic's bag, a red cross on her arm, a helmet lamp and a raised, waving hand.</summary>
+    public void CrewDoctorKit(Transform p)
+    {
+        var k = Kit;
+        Piece(p, "MedicBag", k.Box(0.7f, 0.45f, 0.4f), Suit, new Vector3(0.85f, 0.23f, 0.45f));
+        Piece(p, "BagCrossV", k.Box(0.12f, 0.3f, 0.02f), RedCross, new Vector3(0.85f, 0.25f, 0.66f));
+        Piece(p, "BagCrossH", k.Box(0.3f, 0.12f, 0.02f), RedCross, new Vector3(0.85f, 0.25f, 0.66f));
+        Piece(p, "BagHandle", k.Torus(0.14f, 0.03f), Dark, new Vector3(0.85f, 0.5f, 0.45f));
+        Piece(p, "ArmCross", k.Box(0.2f, 0.2f, 0.02f), RedCross, new Vector3(-0.56f, 1.32f, 0.13f), Roll(-12));
+        Piece(p, "HelmetLamp", k.Cylinder(0.08f, 0.12f), Beacon, new Vector3(0, 2.22f, 0.18f), Pitch(70));
+        // Her right arm goes up in a wave.
+        if (Helper.FindDeepChild(p, "ArmR") is { } arm) { arm.localPosition = new Vector3(0.62f, 1.75f, 0.05f); arm.localRotation = Roll(-35); }
+        if (Helper.FindDeepChild(p, "GloveR") is { } glove) glove.localPosition = new Vector3(0.84f, 2.1f, 0.05f);
+        Piece(p, "Antenna", k.Cylinder(0.02f, 0.6f), Metal, new Vector3(-0.25f, 1.9f, -0.45f));
+        Piece(p, "AntennaTip", k.Sphere(0.05f, 6), Beacon, new Vector3(-0.25f, 2.22f, -0.45f));
     }
 
     /// <summary>A green oxygen cylinder standing upright.</summary>

@@ -502,6 +502,7 @@ public static class SurfaceWorld
         var model = Local(view.transform, "JorvelleModel", Vector3.Zero);
         model.transform.rotation = Facing(Sites.Jorvelle, Sites.Tower8);
         m.Astronaut(model.transform, m.Teal, seated: true);
+        m.CrewDoctorKit(model.transform);
         SurfaceModels.Piece(model.transform, "Boulder", m.Kit.Sphere(1.6f, 8), m.Rock, new Vector3(0, 0.5f, -1.4f), null, new Vector3(1.4f, 0.9f, 1f));
         Solid(model.transform, new Vector3(0, 1.2f, -0.6f), new Vector3(3.2f, 2.4f, 3.6f));
         Part(view.transform, m, "InteractionPart", new Vector3(1.8f, 0, 1.2f), 0.9f);

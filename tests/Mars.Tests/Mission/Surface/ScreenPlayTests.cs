@@ -119,7 +119,7 @@ public sealed class ScreenPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.True(Flat(wall.transform.position, body) > 14f, $"{state}: a wall at {wall.transform.position} beside the child at {body}");
         var rover = p.Player.RoverTransform!.position;
         if (OnMarsMissionController.NeedsRover(state))
-            Assert.True(Flat(rover, body) < 10f, $"{state}: the rover is {Flat(rover, body):0} away");
+            Assert.True(Flat(rover, body) < 12f, $"{state}: the rover is {Flat(rover, body):0} away");
         else
         {
             // Before its tank is filled the rover cannot have been driven: it is where the story found it.

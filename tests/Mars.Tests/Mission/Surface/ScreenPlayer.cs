@@ -140,7 +140,6 @@ public sealed class ScreenPlayer
         if (stillFrames > 8) { asideFrames = 14; stillFrames = 0; }
         if (asideFrames > 0)
         {
-            if (Environment.GetEnvironmentVariable("SCREEN_PLAYER_TRACE") is { } tr) File.AppendAllText(tr, $"{Time.time:0.0} aside at {mover}\n");
             // Stuck against something: back off a little turning right, then on.
             asideFrames--;
             Push(new Vector2(0.9f, asideFrames > 7 ? -0.8f : 0.9f));
@@ -159,8 +158,6 @@ public sealed class ScreenPlayer
             Push(new Vector2(0, 0.6f));
             return;
         }
-        if (Environment.GetEnvironmentVariable("SCREEN_PLAYER_TRACE") is { } trace)
-            File.AppendAllText(trace, $"{Time.time:0.0} at {mover} heading {Heading():0} goal {GoalOnMap(out _)} turn {t:0} state {p.Player.CurrentPlayerState}\n");
         float h = Math.Clamp(t / 30f, -1f, 1f);
         // Far off course: turn on the spot first, as anyone aiming at something close would.
         float v = MathF.Abs(t) < 20f ? 1f : MathF.Abs(t) < 45f ? 0.3f : 0f;
