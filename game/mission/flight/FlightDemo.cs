@@ -8,7 +8,8 @@ namespace Quillo.Mars.Game;
 /// window without walking the mission game to them. FLIGHT_DEMO picks where it starts (navigate, orbit, landing,
 /// or detach: the sequence after a successful orbit entry, then the landing);
 /// a success moves on to the next segment after the result, a failure plays the segment again. The tutorials run
-/// the first time in a run, as in the game; FLIGHT_DEMO_TUTORIALS=0 skips them.
+/// the first time in a run, as in the game; FLIGHT_DEMO_TUTORIALS=0 skips them; FLIGHT_DEMO_LANGUAGE=Russian picks the
+/// language of the read-outs.
 /// </summary>
 public sealed class FlightDemo : Behaviour
 {
@@ -29,6 +30,13 @@ public sealed class FlightDemo : Behaviour
         if (AudioManager.Instance == null) new GameObject("AudioManager").AddComponent<AudioManager>();
         if (LanguageManager.DictUIContent_ENGLISH == null) LanguageManager.LoadLanguagesContent();
         if (LanguageManager.DictTarnwellContent_ENGLISH == null) LanguageManager.LoadTarnwellUIContent();
+        // The read-outs' language (the mission texts stay English here: they come with the content bundles).
+        if (Enum.TryParse<AppLanguages>(Environment.GetEnvironmentVariable("FLIGHT_DEMO_LANGUAGE"), true, out var language))
+        {
+            LanguageManager.CurrentLanguage = language;
+            LanguageManager.UpdateUIContent(language);
+            FontUpdater.UpdateLanguageFonts(language);
+        }
         RenderSettings.skybox = Resources.Load<Material>("SpaceSkybox");
         if (Environment.GetEnvironmentVariable("FLIGHT_DEMO_TUTORIALS") == "0")
         {

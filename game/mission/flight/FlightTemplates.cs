@@ -192,14 +192,12 @@ public static class FlightTemplates
         var health = FlightUiKit.Bar("HealthBar", group.transform, FlightUiKit.Health, null, false);
         health.gameObject.At(0, 1, 0, 0, 760, 130);
         handler.navigatorHealthSlider = health;
-        handler.navigatorHealthText = FlightUiKit.Readout("HealthText", group.transform);
-        handler.navigatorHealthText.At(0, 1, 30, -170, 600, 90);
-        handler.distanceValueText = FlightUiKit.Readout("DistanceText", group.transform);
-        handler.distanceValueText.At(0, 1, 30, -260, 700, 90);
+        handler.navigatorHealthText = FlightUiKit.ReadoutOnPanel("HealthText", group.transform, 0, -150, 760);
+        handler.distanceValueText = FlightUiKit.ReadoutOnPanel("DistanceText", group.transform, 0, -280, 760);
 
         // The thrust slider runs 2 to 8; the set-up's 0.1 is clamped to 2, the gentle end.
         var (slider, text) = FlightUiKit.ThrustControl(canvas.transform, 2, 8);
-        slider.transform.parent!.gameObject.At(1, 1, -40, -FlightUiKit.BelowHeader, 640, 200);
+        slider.transform.parent!.gameObject.At(1, 1, -40, -FlightUiKit.BelowHeader, ThrustWidth, 230);
         handler.thrustValueSlider = slider;
         handler.thustValueText = text;
 
@@ -234,11 +232,11 @@ public static class FlightTemplates
         var world = new GameObject("World");
         world.transform.SetParent(root.transform, false);
         Sun(world.transform, new Vector3(20, -50, 0));
-        // Straight on to the orbit's plane: what the camera sees over the ring is what the ray test finds. From 90
-        // away with a 50° view the ring (34.5 at its outer edge) fills most of the height with room above and
-        // below it in every shape, and the craft is about a tenth of the height across.
+        // Straight on to the orbit's plane: what the camera sees over the ring is what the ray test finds. From 100
+        // away with a 50° view the ring (34.5 at its outer edge) fills three quarters of the height, and on a
+        // tablet it stays clear of the speed panel at the left; the craft is about a fifth of the height across.
         var cam = SegmentCamera(world.transform, "Camera", 50, 600);
-        cam.transform.localPosition = new Vector3(0, 8, -90);
+        cam.transform.localPosition = new Vector3(0, 8, -100);
 
         var marsCentre = new Vector3(0, 8, 0);
         var mars = FlightModels.Mars("Mars", world.transform, MarsOrbitRadius, true);
@@ -273,8 +271,8 @@ public static class FlightTemplates
         craftGo.layer = 2;                                    // the view ray must pass the craft itself
         foreach (var t in craftGo.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = 2;
         // Starts below and right of the ring heading up (inside the view of the narrowest shape, the tablet's, whose
-        // half width there is 56, and clear of the right booster button): left alone it passes the ring's right
-        // edge (34.5) by and leaves the top of the view within six seconds (a miss); two or three left presses in
+        // half width there is 62, and clear of the right booster button): left alone it passes the ring's right
+        // edge (34.5) by and leaves the top of the view within seven seconds (a miss); two or three left presses in
         // its first three seconds bring it over the band for two to four seconds.
         craftGo.transform.localPosition = new Vector3(40, -18, 0);
         craftGo.transform.Find("Body")!.localScale = new Vector3(1.4f);   // 17 across its wings: big enough to follow
@@ -315,16 +313,16 @@ public static class FlightTemplates
         p.buttonDetach.gameObject.SetActive(false);
         handler.enterOrbitInteractionHandler = p;
 
-        var panel = MarsUi.Box("VelocityPanel", canvas.transform, FlightUiKit.Panel, 40).At(0, 1, 40, -FlightUiKit.BelowHeader, 560, 300);
+        var panel = MarsUi.Box("VelocityPanel", canvas.transform, FlightUiKit.Panel, 40).At(0, 1, 40, -FlightUiKit.BelowHeader, SpeedGaugeSize.X, SpeedGaugeSize.Y);
         handler.velocityPanel = panel.Rect();
         SpeedGauge(panel.transform, out var speed, out var limit);
         handler.velocityText = speed;
         handler.permissibleVelocityText = limit;
-        handler.distanceValueText = FlightUiKit.Readout("DistanceText", canvas.transform);
-        handler.distanceValueText.At(0, 1, 60, -FlightUiKit.BelowHeader - 320, 800, 90);
+        // The distance to Mars under the speed, in the same panel, so it shows and hides with it.
+        handler.distanceValueText = FlightUiKit.ReadoutOnPanel("DistanceText", panel.transform, 0, -SpeedGaugeSize.Y - 20, SpeedGaugeSize.X);
         // Thrust 1 to 4 a press, starting at the set-up's 2.
         var (slider, text) = FlightUiKit.ThrustControl(canvas.transform, 1, 4);
-        slider.transform.parent!.gameObject.At(1, 1, -40, -FlightUiKit.BelowHeader, 640, 200);
+        slider.transform.parent!.gameObject.At(1, 1, -40, -FlightUiKit.BelowHeader, ThrustWidth, 230);
         handler.thrustValueSlider = slider;
         handler.thustValueText = text;
         return root;
@@ -333,17 +331,28 @@ public static class FlightTemplates
     /// <summary>The left column of read-outs, under the control centre's header.</summary>
     static Transform LeftHud(Transform canvas) => MarsUi.Empty("LeftHud", canvas).At(0, 1, 0, -FlightUiKit.BelowHeader, 1000, 1000).transform;
 
-    /// <summary>A speedometer: the speed big, a line, and the safe limit beside a small gauge icon.</summary>
+    /// <summary>The thrust panel's width: room for "Booster power : 02" in every language at the read-out size.</summary>
+    const float ThrustWidth = 820;
+    static readonly Vector2 SpeedGaugeSize = new(540, 380);
+
+    /// <summary>
+    /// A speedometer that says what it shows: "Speed" over the speed, big, with a small gauge icon beside it,
+    /// then a line and "Safe up to" with the safe limit. (The bare "97" over "280" was explained nowhere a child
+    /// could read.) 540 wide: on a tablet the orbit's ring comes close to the left edge.
+    /// </summary>
     static void SpeedGauge(Transform panel, out Label speed, out Label limit)
     {
-        var dial = MarsUi.Circle("SpeedIcon", panel, new Color(1, 1, 1, 0.2f), 150).Centre(0, 0.5f, 110, 0, 150, 150);
-        var needle = MarsUi.Box("Needle", dial.transform, Color.white, 6).Centre(0.5f, 0.5f, 20, 20, 70, 12);
+        FlightUiKit.Caption("SpeedCaption", panel, FlightFormat.SpeedKey, FlightUiKit.ReadoutSize, Color.white).At(0, 1, 30, -16, 480, 90);
+        speed = UI.Label("VelocityText", panel, "00", 120, Color.white, Alignment.MiddleLeft, FlightUiKit.TitleFont);
+        speed.At(0, 0.5f, 30, 10, 340, 140);
+        var dial = MarsUi.Circle("SpeedIcon", panel, new Color(1, 1, 1, 0.2f), 110).Centre(1, 0.5f, -90, 10, 110, 110);
+        var needle = MarsUi.Box("Needle", dial.transform, Color.white, 6).Centre(0.5f, 0.5f, 15, 15, 52, 10);
         needle.transform.localRotation = Vec.Euler(0, 0, 45);
-        speed = UI.Label("VelocityText", panel, "00", 110, Color.white, Alignment.MiddleLeft, FlightUiKit.TitleFont);
-        speed.At(0, 0.5f, 210, 30, 300, 140);
-        MarsUi.Box("Line", panel, new Color(1, 1, 1, 0.5f), 3).At(0, 0.5f, 210, -50, 300, 6);
-        limit = UI.Label("PermissibleVelocityText", panel, "", 64, Helper.GetColorFromHex("95EA0F"), Alignment.MiddleLeft, FlightUiKit.BodyFont);
-        limit.At(0, 0.5f, 210, -100, 300, 80);
+        MarsUi.Box("Line", panel, new Color(1, 1, 1, 0.5f), 3).At(0, 0.5f, 30, -75, 480, 6);
+        var green = Helper.GetColorFromHex("95EA0F");
+        FlightUiKit.Caption("SpeedLimitCaption", panel, FlightFormat.SpeedLimitKey, FlightUiKit.ReadoutSize, green).At(0, 0, 30, 20, 330, 90);
+        limit = UI.Label("PermissibleVelocityText", panel, "", FlightUiKit.ReadoutSize, green, Alignment.MiddleRight, FlightUiKit.BodyFont);
+        limit.At(0, 0, 360, 20, 150, 90);
     }
 
     // ---------- landing ----------
@@ -470,10 +479,9 @@ public static class FlightTemplates
         var fuel = FlightUiKit.Bar("FuelBar", sliders.transform, FlightUiKit.Fuel, null, true);
         fuel.gameObject.At(0, 1, 0, 0, 760, 130);
         handler.landingBoosterFuelSlider = fuel;
-        handler.landerThrustFuelValue = FlightUiKit.Readout("FuelText", sliders.transform);
-        handler.landerThrustFuelValue.At(0, 1, 30, -170, 600, 90);
+        handler.landerThrustFuelValue = FlightUiKit.ReadoutOnPanel("FuelText", sliders.transform, 0, -150, 760);
         // The height bar: a tall gauge with the lander icon, full at the start height.
-        var heightBox = MarsUi.Box("HeightPanel", sliders.transform, FlightUiKit.Panel, 40).At(0, 1, 0, -260, 130, 560);
+        var heightBox = MarsUi.Box("HeightPanel", sliders.transform, FlightUiKit.Panel, 40).At(0, 1, 0, -290, 130, 520);
         var height = UI.Slider("LandingDistanceSlider", heightBox, 0, 1, 1, null, false, new Color(1, 1, 1, 0.2f), Helper.GetColorFromHex("3DA5F4"), Color.clear);
         height.direction = SliderDirection.BottomToTop;
         height.rectTransform.Stretch(50, 40, 50, 40);
@@ -483,8 +491,9 @@ public static class FlightTemplates
 
         var panel = MarsUi.Box("DistancePanel", canvas.transform, FlightUiKit.Panel, 40);
         var prt = panel.Rect();
-        prt.anchorMin = prt.anchorMax = prt.pivot = new Vector2(1, 0.5f);
-        prt.sizeDelta = new Vector2(560, 300);
+        // At the right, a little below the middle: clear of the thrust panel above it and the right button below.
+        prt.anchorMin = prt.anchorMax = prt.pivot = new Vector2(1, 0.42f);
+        prt.sizeDelta = SpeedGaugeSize;
         handler.distancePanel = prt;
         SpeedGauge(panel.transform, out var speed, out var limit);
         handler.landerVelocityText = speed;
@@ -492,7 +501,7 @@ public static class FlightTemplates
         handler.landerIcon = panel.transform.Find("SpeedIcon")!.GetComponent<Image>();
         // Thrust 1 to 3; the set-up's 0.5 is clamped to 1.
         var (slider, text) = FlightUiKit.ThrustControl(canvas.transform, 1, 3);
-        slider.transform.parent!.gameObject.At(1, 1, -40, -FlightUiKit.BelowHeader, 640, 200);
+        slider.transform.parent!.gameObject.At(1, 1, -40, -FlightUiKit.BelowHeader, ThrustWidth, 230);
         handler.thrustValueSlider = slider;
         handler.thustValueText = text;
         return root;

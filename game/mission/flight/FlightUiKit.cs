@@ -137,23 +137,70 @@ static class FlightUiKit
         return view;
     }
 
-    /// <summary>A read-out label ("Thrust : 00").</summary>
-    public static Label Readout(string name, Transform parent, float size = 64)
+    /// <summary>
+    /// The read-outs' text size: 80 of the 2048 reference height is 22 px on a phone (576 high) and 30 on a tablet,
+    /// the size of the mission HUD's other texts; 64 was 18 px, too small to read in a moving game.
+    /// </summary>
+    public const float ReadoutSize = 80;
+
+    /// <summary>A read-out label ("Fuel : 80"): its font follows the language, its text is written by the segment.</summary>
+    public static Label Readout(string name, Transform parent, float size = ReadoutSize)
     {
         var l = UI.Label(name, parent, "", size, Color.white, Alignment.MiddleLeft, BodyFont);
         l.wordWrap = false;
+        l.shrinkToFit = true;   // a long word in a language keeps to its box
+        l.AddDynamicLocalizationText(true);
         return l;
     }
 
-    /// <summary>The thrust setting: a slider with its read-out above it, in one panel.</summary>
+    /// <summary>
+    /// A read-out on a dark panel of its own, so it reads over the bright ground and the stars alike; the panel is
+    /// seen only once the segment has written the read-out (not as an empty bar during a tutorial).
+    /// </summary>
+    public static Label ReadoutOnPanel(string name, Transform parent, float x, float y, float w)
+    {
+        var panel = MarsUi.Box(name + "Panel", parent, Panel, 30).At(0, 1, x, y, w, ReadoutSize + 36);
+        var l = Readout(name, panel.transform);
+        l.rectTransform.Stretch(30, 8, 20, 8);
+        var group = panel.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        group.alpha = 0;
+        panel.AddComponent<ShownWhenWritten>().label = l;
+        return l;
+    }
+
+    /// <summary>A caption from the UI texts: its text and font follow the language.</summary>
+    public static Label Caption(string name, Transform parent, string key, float size, Color color)
+    {
+        var l = UI.Label(name, parent, "", size, color, Alignment.MiddleLeft, BodyFont);
+        l.wordWrap = false;
+        l.shrinkToFit = true;
+        l.gameObject.AddComponent<LocalizationText>().Key = key;
+        return l;
+    }
+
+    /// <summary>The thrust setting: a slider with its read-out ("Booster power : 02") above it, in one panel.</summary>
     public static (Slider slider, Label text) ThrustControl(Transform parent, float min, float max)
     {
         var panel = MarsUi.Box("ThrustPanel", parent, Panel, 40);
         panel.SetActive(false);   // shown when the flight starts; the tutorial has no thrust to set
-        var text = Readout("ThrustValueText", panel.transform, 58);
-        text.rectTransform.Stretch(40, 90, 20, 6);
+        var text = Readout("ThrustValueText", panel.transform);
+        text.rectTransform.Stretch(40, 100, 20, 10);
         var s = UI.Slider("ThrustValueSlider", panel, min, max, max, null, true, new Color(1, 1, 1, 0.25f), Booster, Color.white);
-        s.rectTransform.Stretch(40, 24, 40, 116);
+        s.rectTransform.Stretch(40, 24, 40, 126);
         return (s, text);
+    }
+}
+
+/// <summary>Shows its panel (through the panel's canvas group) only while its label has text.</summary>
+sealed class ShownWhenWritten : Behaviour
+{
+    public Label? label;
+    CanvasGroup? group;
+
+    protected override void LateUpdate()
+    {
+        if (group == null) group = GetComponent<CanvasGroup>();
+        if (group != null && label != null) group.alpha = string.IsNullOrEmpty(label.text) ? 0 : 1;
     }
 }

@@ -15,7 +15,7 @@ namespace Quillo.Mars.Game.Navigation;
 /// frame rate (the push per second is the one the first design gave at its 30 frames a second); one result per
 /// flight (<see cref="FlightResultLatch"/>).
 /// </summary>
-public sealed class NavigationHandler : Behaviour
+public sealed class NavigationHandler : FlightSegment
 {
     public const float ReferenceFrameRate = 30f;
     public const string LowWarningTemplate = "oxygen-low-ui-animation";
@@ -24,17 +24,14 @@ public sealed class NavigationHandler : Behaviour
     public Navigator? navigatorObj;
     public RectTransform? slidersGroup;
     public CustomSliderView? navigatorHealthSlider;
-    public GameObject? uiCanvas;
     public GameObject? marsReachUIParent;
     public GameObject? asteroidsParent;
     public List<Template> asteroidPrefabs = new();
     public GameObject? marsObject;
-    public Slider? thrustValueSlider;
-    public Label? thustValueText, distanceValueText, navigatorHealthText;
+    public Label? distanceValueText, navigatorHealthText;
 
-    RoutineHandle? spwanAsteroids, moveToMars, tutorial;
+    RoutineHandle? spwanAsteroids, moveToMars;
     public float currentNavigationTime;
-    public float thrustIntensity = 0.1f;
     public float NavigationTime = 60;
     public float NavigatorMaxHealth = 100;
     /// <summary>Every this many rocks one comes at the craft (0: none); the template says why.</summary>
@@ -42,11 +39,9 @@ public sealed class NavigationHandler : Behaviour
     /// <summary>How far off the craft's middle an aimed rock may come: inside the reach at which its rocks hit.</summary>
     public int AimSpread = 6;
     int spawned;
-    bool isSetupDone;
     bool isStatPopuShown;
     bool running;
     GameObject? lowOnHealthWarningObject;
-    readonly FlightResultLatch latch = new();
     Random random = FlightUi.NewRandom();
     /// <summary>The draws of spawns and rocks; tests set a seeded one.</summary>
     public Random Rng { get => random; set => random = value; }
@@ -54,33 +49,16 @@ public sealed class NavigationHandler : Behaviour
     public static bool isTutorialPlayed, ClickedOnLeftButton, ClickedOnRigthButton;
     static NavigationHandler() => Engine.RegisterStaticReset(() => isTutorialPlayed = ClickedOnLeftButton = ClickedOnRigthButton = false);
 
+    public NavigationHandler() => thrustIntensity = 0.1f;
+
+    protected override SideBoosterPad? Pad => navigationInteractionHandler;
+    protected override bool TutorialPlayed { get => isTutorialPlayed; set => isTutorialPlayed = value; }
+    protected override bool ClickedLeft { get => ClickedOnLeftButton; set => ClickedOnLeftButton = value; }
+    protected override bool ClickedRight { get => ClickedOnRigthButton; set => ClickedOnRigthButton = value; }
+
     public bool IsRunning => running;
-    public bool IsSetupDone => isSetupDone;
-    public FlightResultLatch Result => latch;
     public float Health => navigatorHealthSlider != null ? navigatorHealthSlider.value : 0;
     public GameObject? LowHealthWarning => lowOnHealthWarningObject;
-
-    protected override void OnEnable()
-    {
-        if (navigationInteractionHandler != null)
-        {
-            navigationInteractionHandler.OnLeftButtonDown += BoosterClick;
-            navigationInteractionHandler.OnRightButtonDown += BoosterClick;
-        }
-        thrustValueSlider?.onValueChanged.AddListener(OnThrustValueChange);
-    }
-
-    protected override void OnDisable()
-    {
-        if (navigationInteractionHandler != null)
-        {
-            navigationInteractionHandler.OnLeftButtonDown -= BoosterClick;
-            navigationInteractionHandler.OnRightButtonDown -= BoosterClick;
-        }
-        thrustValueSlider?.onValueChanged.RemoveAllListeners();
-    }
-
-    static void BoosterClick() => FlightUi.PlaySFX("booster_button");
 
     protected override void Start()
     {
@@ -91,17 +69,14 @@ public sealed class NavigationHandler : Behaviour
         }
         if (navigatorHealthSlider != null) navigatorHealthSlider.interactable = false;
         marsReachUIParent?.SetActive(false);
-        if (!isSetupDone) StartMission();
+        base.Start();
     }
 
-    public void StartMission()
+    public override void StartMission()
     {
-        if (latch.Ended) return;
-        FlightUi.ShowHomeButton(false);
-        FlightUi.ShowMissionObjectiveButton(false);
+        if (!BeginSetUp()) return;
         marsReachUIParent?.SetActive(false);
         if (navigatorHealthSlider != null) { navigatorHealthSlider.SetActive(false); navigatorHealthSlider.interactable = false; }
-        isSetupDone = true;
         var pad = navigationInteractionHandler;
         pad?.ShowInteractionUI(false);
         if (!FlightUi.FirstMissionShown && !isStatPopuShown)
@@ -111,19 +86,9 @@ public sealed class NavigationHandler : Behaviour
             isStatPopuShown = true;
         }
         navigatorObj?.InitLander(this);
-        pad?.ShowInteractionUnit(true, false);
-        pad?.ShowInteractionUI(true);
-        if (!isTutorialPlayed)
-        {
-            if (tutorial != null) StopRoutine(tutorial);
-            tutorial = StartRoutine(StartTutorial());
-            return;
-        }
-        pad?.EnableInteraction(true);
-        pad?.ShowInteractionUnit(true, true);
-        pad?.ShowInteractionUI(true);
-        FlightUi.ShowHomeButton(true);
-        FlightUi.ShowMissionObjectiveButton(true);
+        ShowPadWithoutButtons();
+        if (StartTutorialIfDue(StartTutorial)) return;
+        ShowFlightControls();
         currentNavigationTime = 0;
         spawned = 0;
         if (navigatorHealthSlider != null)
@@ -135,88 +100,28 @@ public sealed class NavigationHandler : Behaviour
         running = true;
         spwanAsteroids = StartRoutine(SpawnAsteroids());
         moveToMars = StartRoutine(MoveToMars());
-        if (thrustValueSlider != null)
-        {
-            thrustValueSlider.transform.parent?.gameObject.SetActive(true);
-            thrustValueSlider.value = thrustIntensity;
-            SetThrustValueText(thrustValueSlider.value);
-        }
+        ShowThrust();
         SetHealthValueText(Health);
     }
 
     IEnumerator StartTutorial()
     {
-        var pad = navigationInteractionHandler;
         yield return Wait.Seconds(1);
-        pad?.ShowInteractionUnit(true, true);
-        float t = FlightUi.SetupHeaderMessage(true, ReachMarsController.NavigationTutorial01Key, true);
-        yield return Wait.Seconds(1);
-        pad?.EnableInteraction(true);
-        pad?.HighlightInteractionUnit(false, true, InteractionUnitType.LEFT);
-        pad?.HighlightInteractionUnit(false, true, InteractionUnitType.RIGHT);
-        if (t - 0.3f > 0) yield return Wait.Seconds(t - 0.3f);
-        StartRoutine(PlayTutorialAudios());
-        yield return Wait.Until(() => ClickedOnLeftButton);
-        yield return Wait.Seconds(0.7f);
-        yield return Wait.Until(() => ClickedOnRigthButton);
-        yield return Wait.Seconds(0.7f);
-        pad?.HighlightInteractionUnit(false, false, InteractionUnitType.LEFT);
-        pad?.HighlightInteractionUnit(false, false, InteractionUnitType.RIGHT);
-        FlightUi.SetupHeaderMessage(false, "", false);
-        yield return Wait.Seconds(0.7f);
+        yield return TeachBoosters(ReachMarsController.NavigationTutorial01Key, waitForHeader: false, enablePad: true);
         float t2 = FlightUi.SetupHeaderMessage(true, ReachMarsController.NavigationTutorial04Key, true);
-        if (navigatorHealthSlider != null)
-        {
-            navigatorHealthSlider.SetSliderRange(0, NavigatorMaxHealth);
-            navigatorHealthSlider.value = 0;
-            navigatorHealthSlider.SetActive(true);
-            var bar = navigatorHealthSlider.transform;
-            yield return FlightUi.ChangeScale(bar, Vector3.One, new Vector3(1.2f), 0.5f);
-            yield return FlightUi.ChangeScale(bar, new Vector3(1.2f), new Vector3(0.8f), 0.5f);
-            yield return FlightUi.ChangeScale(bar, new Vector3(0.8f), new Vector3(1.2f), 0.5f);
-            yield return FlightUi.ChangeScale(bar, new Vector3(1.2f), Vector3.One, 0.5f);
-        }
-        StartRoutine(FillBar());
+        yield return PulseAndFill(navigatorHealthSlider, NavigatorMaxHealth);
         if (t2 - 2 > 0) yield return Wait.Seconds(t2 - 2);
         FlightUi.SetupHeaderMessage(false, "", false);
         yield return Wait.Seconds(0.7f);
-        tutorial = null;
-        if (latch.Ended) yield break;
-        isTutorialPlayed = true;
-        StartMission();
-    }
-
-    IEnumerator PlayTutorialAudios()
-    {
-        foreach (var key in new[] { ReachMarsController.NavigationTutorial02Key, ReachMarsController.NavigationTutorial03Key })
-        {
-            if (isTutorialPlayed) yield break;
-            var clip = FlightUi.LoadVOAudioClip(key);
-            if (clip == null) { Log.Warning($"[PlayTutorialAudios] : audio file not found for {key}"); continue; }
-            FlightUi.PlayVOAudio(clip);
-            yield return Wait.Seconds(clip.length + 0.07f);
-        }
-    }
-
-    IEnumerator FillBar()
-    {
-        FlightUi.PlaySFX("health_bar_tutorial");
-        float progress = 0;
-        while (progress <= 1)
-        {
-            progress += Time.deltaTime * 0.5f;
-            if (navigatorHealthSlider != null) navigatorHealthSlider.value = MathF.Min(progress, 1) * NavigatorMaxHealth;
-            yield return Wait.EndOfFrame;
-        }
-        if (navigatorHealthSlider != null) navigatorHealthSlider.value = NavigatorMaxHealth;
+        EndTutorial();
     }
 
     // The tutorial takes one push per booster, on the frame its press is first seen.
     protected override void Update()
     {
         if (isTutorialPlayed || latch.Ended || navigationInteractionHandler == null || navigatorObj == null) return;
-        if (navigationInteractionHandler.IsLeftButtonDown && !ClickedOnLeftButton) { ClickedOnLeftButton = true; navigatorObj.ThrustLeft(thrustIntensity); }
-        if (navigationInteractionHandler.IsRightButtonDown && !ClickedOnRigthButton) { ClickedOnRigthButton = true; navigatorObj.TrustRight(thrustIntensity); }
+        if (navigationInteractionHandler.IsLeftButtonDown && !ClickedOnLeftButton && TakeTutorialPush(true)) navigatorObj.ThrustLeft(thrustIntensity);
+        if (navigationInteractionHandler.IsRightButtonDown && !ClickedOnRigthButton && TakeTutorialPush(false)) navigatorObj.TrustRight(thrustIntensity);
     }
 
     protected override void FixedUpdate()
@@ -277,7 +182,7 @@ public sealed class NavigationHandler : Behaviour
         if (navigatorHealthSlider.value < 0.4f * NavigatorMaxHealth)
         {
             navigatorHealthSlider.SetFillColor(Helper.GetColorFromHex("C11E1E"));
-            if (lowOnHealthWarningObject == null) lowOnHealthWarningObject = FlightUi.LoadGameObject(LowWarningTemplate, uiCanvas?.transform);
+            if (lowOnHealthWarningObject == null) lowOnHealthWarningObject = PlaceFlash();
         }
         SetHealthValueText(navigatorHealthSlider.value);
         if (navigatorHealthSlider.value <= 0 && navigatorObj != null && !navigatorObj.isDestroyed)
@@ -290,13 +195,11 @@ public sealed class NavigationHandler : Behaviour
 
     public void OnMissionOver(bool success, string headerMessage, string message, bool isMessageKey)
     {
-        if (!latch.TryTake(success)) return;
+        if (!TakeResult(success)) return;
         running = false;
         StopRoutine(spwanAsteroids);
         StopRoutine(moveToMars);
-        if (tutorial != null) { StopRoutine(tutorial); tutorial = null; }
         if (success && navigatorObj != null) navigatorObj.reachedMars = true;
-        navigationInteractionHandler?.EnableInteraction(false);
         StartRoutine(OnMissionEnd(success, headerMessage, message, isMessageKey));
     }
 
@@ -313,20 +216,19 @@ public sealed class NavigationHandler : Behaviour
         FlightUi.Report(success, headerMessage, message, isMessageKey, 1.0f);
     }
 
-    public void OnThrustValueChange(float value)
-    {
-        thrustIntensity = value;
-        SetThrustValueText(value);
-    }
-
-    public void SetThrustValueText(float v) { if (thustValueText != null) thustValueText.text = FlightFormat.Readout("Thrust", v); }
-    public void SetDistanceValueText(float v) { if (distanceValueText != null) distanceValueText.text = FlightFormat.Readout("Distance", v); }
-    public void SetHealthValueText(float v) { if (navigatorHealthText != null) navigatorHealthText.text = FlightFormat.Readout("Health", v); }
+    public void SetDistanceValueText(float v) { if (distanceValueText != null) distanceValueText.text = FlightFormat.Readout(FlightFormat.DistanceKey, v); }
+    public void SetHealthValueText(float v) { if (navigatorHealthText != null) navigatorHealthText.text = FlightFormat.Readout(FlightFormat.HealthKey, v); }
 }
 
-/// <summary>The read-outs' number format: at least two integer digits, rounded, in the invariant culture.</summary>
+/// <summary>
+/// The read-outs: "{name} : {value}" with the name a UI text in the child's language and the number with at least
+/// two integer digits, rounded, in the invariant culture.
+/// </summary>
 public static class FlightFormat
 {
-    public static string Readout(string name, float v) => string.Format(CultureInfo.InvariantCulture, "{0} : {1:00}", name, v);
+    public const string HealthKey = "flight_health", DistanceKey = "flight_distance", ThrustKey = "flight_thrust", FuelKey = "flight_fuel";
+    public const string SpeedKey = "flight_speed", SpeedLimitKey = "flight_speed_safe";
+
+    public static string Readout(string key, float v) => string.Format(CultureInfo.InvariantCulture, "{0} : {1:00}", FlightUi.UIText(key), v);
     public static string Number(float v) => v.ToString("00", CultureInfo.InvariantCulture);
 }

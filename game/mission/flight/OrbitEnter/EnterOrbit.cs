@@ -15,7 +15,7 @@ namespace Quillo.Mars.Game.OrbitEnter;
 /// Mended: one result per flight; no detach prompt once the flight has failed; the pad is disabled with the
 /// result, so Space cannot detach behind the popup; a detach away from the ring is ignored.
 /// </summary>
-public sealed class EnterOrbitHandler : Behaviour
+public sealed class EnterOrbitHandler : FlightSegment
 {
     public const float PermissibleVelocity = 280;
     public const string GreenHex = "95EA0F", RedHex = "D12F09";
@@ -23,79 +23,50 @@ public sealed class EnterOrbitHandler : Behaviour
     public EnterOrbitInteractionHandler? enterOrbitInteractionHandler;
     public EnterOrbitNavigator? enterOrbitNavigator;
     public RectTransform? velocityPanel;
-    public GameObject? uiCanvas;
     public Label? permissibleVelocityText;
-    public float thrustIntensity = 2;
     /// <summary>The longest a flight may last before it counts as a miss (0: no limit); the template says why.</summary>
     public float MaxFlightTime;
     public float enterOrbitPermissibleVelocity { get; private set; } = PermissibleVelocity;
     public Camera? gameCamera { get; private set; }
-    RoutineHandle? sayDetachCoroutine, tutorial;
-    public Slider? thrustValueSlider;
-    public Label? thustValueText, distanceValueText, velocityText;
-    bool isSetupDone;
-    readonly FlightResultLatch latch = new();
+    RoutineHandle? sayDetachCoroutine;
+    public Label? distanceValueText, velocityText;
 
     public static bool isTutorialPlayed, ClickedOnLeftButton, ClickedOnRigthButton;
     static EnterOrbitHandler() => Engine.RegisterStaticReset(() => isTutorialPlayed = ClickedOnLeftButton = ClickedOnRigthButton = false);
 
-    public FlightResultLatch Result => latch;
-    public bool IsSetupDone => isSetupDone;
+    public EnterOrbitHandler() => thrustIntensity = 2;
+
+    protected override SideBoosterPad? Pad => enterOrbitInteractionHandler;
+    protected override bool TutorialPlayed { get => isTutorialPlayed; set => isTutorialPlayed = value; }
+    protected override bool ClickedLeft { get => ClickedOnLeftButton; set => ClickedOnLeftButton = value; }
+    protected override bool ClickedRight { get => ClickedOnRigthButton; set => ClickedOnRigthButton = value; }
+
     public bool DetachPromptPending => sayDetachCoroutine != null;
 
     protected override void OnEnable()
     {
-        var pad = enterOrbitInteractionHandler;
-        if (pad != null)
-        {
-            pad.OnLeftButtonDown += OnLeftButton;
-            pad.OnRightButtonDown += OnRightButton;
-            pad.OnDetachButtonClick += OnDetach;
-        }
-        thrustValueSlider?.onValueChanged.AddListener(OnThrustValueChange);
+        base.OnEnable();
+        if (enterOrbitInteractionHandler != null) enterOrbitInteractionHandler.OnDetachButtonClick += OnDetach;
     }
 
     protected override void OnDisable()
     {
-        var pad = enterOrbitInteractionHandler;
-        if (pad != null)
-        {
-            pad.OnLeftButtonDown -= OnLeftButton;
-            pad.OnRightButtonDown -= OnRightButton;
-            pad.OnDetachButtonClick -= OnDetach;
-        }
-        thrustValueSlider?.onValueChanged.RemoveAllListeners();
+        base.OnDisable();
+        if (enterOrbitInteractionHandler != null) enterOrbitInteractionHandler.OnDetachButtonClick -= OnDetach;
     }
 
-    protected override void Start() { if (!isSetupDone) StartMission(); }
-
-    public void StartMission()
+    public override void StartMission()
     {
-        if (latch.Ended) return;
-        FlightUi.ShowHomeButton(false);
-        FlightUi.ShowMissionObjectiveButton(false);
+        if (!BeginSetUp()) return;
         FlightUi.PlayBGSFX("spaceship_moving_ambience");
-        isSetupDone = true;
         enterOrbitPermissibleVelocity = PermissibleVelocity;
         velocityPanel?.gameObject.SetActive(false);
         // The tutorial's presses were practice: the flight starts from the craft's start, at rest and level.
         if (isTutorialPlayed) enterOrbitNavigator?.ResetToStart();
         enterOrbitNavigator?.InitLander(this);
-        var pad = enterOrbitInteractionHandler;
-        pad?.ShowInteractionUnit(true, false, InteractionUnitType.NONE);
-        pad?.ShowInteractionUI(true);
-        if (!isTutorialPlayed)
-        {
-            if (tutorial != null) StopRoutine(tutorial);
-            tutorial = StartRoutine(StartTutorial());
-            return;
-        }
-        FlightUi.ShowHomeButton(true);
-        FlightUi.ShowMissionObjectiveButton(true);
-        pad?.EnableInteraction(true);
-        pad?.ShowInteractionUnit(false, true, InteractionUnitType.LEFT);
-        pad?.ShowInteractionUnit(false, true, InteractionUnitType.RIGHT);
-        pad?.ShowInteractionUI(true);
+        ShowPadWithoutButtons();
+        if (StartTutorialIfDue(StartTutorial)) return;
+        ShowFlightControls();
         EnableDetachButton(false);
         velocityPanel?.gameObject.SetActive(true);
         enterOrbitNavigator?.PushTrusht();
@@ -103,60 +74,21 @@ public sealed class EnterOrbitHandler : Behaviour
         // The segment's own camera: under the scene's root a replay would find the previous try's, destroyed
         // at the end of this frame, and the view test would never run again.
         gameCamera = Helper.FindDeepChild(transform, "Camera")?.GetComponent<Camera>();
-        if (thrustValueSlider != null) { thrustValueSlider.transform.parent?.gameObject.SetActive(true); thrustValueSlider.value = thrustIntensity; }
-        SetThrustValueText(thrustIntensity);
+        ShowThrust();
     }
 
     IEnumerator StartTutorial()
     {
-        var pad = enterOrbitInteractionHandler;
         yield return Wait.Seconds(1);
-        pad?.ShowInteractionUnit(false, true, InteractionUnitType.LEFT);
-        pad?.ShowInteractionUnit(false, true, InteractionUnitType.RIGHT);
-        float t = FlightUi.SetupHeaderMessage(true, ReachMarsController.EnterOrbitTutorial01Key, true);
-        yield return Wait.Seconds(t);
-        pad?.HighlightInteractionUnit(false, true, InteractionUnitType.LEFT);
-        pad?.HighlightInteractionUnit(false, true, InteractionUnitType.RIGHT);
-        if (t - 0.3f > 0) yield return Wait.Seconds(t - 0.3f);
-        StartRoutine(PlayTutorialAudios());
-        yield return Wait.Until(() => ClickedOnLeftButton);
-        yield return Wait.Seconds(0.7f);
-        yield return Wait.Until(() => ClickedOnRigthButton);
-        yield return Wait.Seconds(0.7f);
-        pad?.HighlightInteractionUnit(false, false, InteractionUnitType.LEFT);
-        pad?.HighlightInteractionUnit(false, false, InteractionUnitType.RIGHT);
-        FlightUi.SetupHeaderMessage(false, "", false);
-        yield return Wait.Seconds(0.7f);
-        tutorial = null;
-        if (latch.Ended) yield break;
-        isTutorialPlayed = true;
-        StartMission();
+        yield return TeachBoosters(ReachMarsController.EnterOrbitTutorial01Key, waitForHeader: true, enablePad: false);
+        EndTutorial();
     }
 
-    IEnumerator PlayTutorialAudios()
+    /// <summary>Each press: its click, then (once per booster during the tutorial) its push.</summary>
+    protected override void OnBoosterPressed(bool left)
     {
-        foreach (var key in new[] { ReachMarsController.NavigationTutorial02Key, ReachMarsController.NavigationTutorial03Key })
-        {
-            if (isTutorialPlayed) yield break;
-            var clip = FlightUi.LoadVOAudioClip(key);
-            if (clip == null) { Log.Warning($"[PlayTutorialAudios] : audio file not found for {key}"); continue; }
-            FlightUi.PlayVOAudio(clip);
-            yield return Wait.Seconds(clip.length + 0.07f);
-        }
-    }
-
-    void OnLeftButton() => Booster(true);
-    void OnRightButton() => Booster(false);
-
-    void Booster(bool left)
-    {
-        FlightUi.PlaySFX("booster_button");
-        if (!isTutorialPlayed)
-        {
-            if (left) { if (ClickedOnLeftButton) return; ClickedOnLeftButton = true; }
-            else { if (ClickedOnRigthButton) return; ClickedOnRigthButton = true; }
-        }
-        if (enterOrbitNavigator == null) return;
+        base.OnBoosterPressed(left);
+        if (!TakeTutorialPush(left) || enterOrbitNavigator == null) return;
         if (left) enterOrbitNavigator.ThrustLeft(thrustIntensity);
         else enterOrbitNavigator.TrustRight(thrustIntensity);
     }
@@ -192,37 +124,19 @@ public sealed class EnterOrbitHandler : Behaviour
 
     public void OnMissionOver(bool success, string headerMessage, string message, bool isMessageKey)
     {
-        if (!latch.TryTake(success)) return;
-        if (tutorial != null) { StopRoutine(tutorial); tutorial = null; }
+        if (!TakeResult(success)) return;
         SayDetach(false);
         FlightUi.StopBGSFX();
-        enterOrbitInteractionHandler?.EnableInteraction(false);
         if (success)
         {
             velocityPanel?.gameObject.SetActive(false);
             enterOrbitNavigator?.StopNavigator();
             FlightUi.Report(true, headerMessage, message, isMessageKey, 1.0f);
         }
-        else StartRoutine(OnMissionFailure(headerMessage, message, isMessageKey));
+        else StartRoutine(FlashThenReport(headerMessage, message, isMessageKey, () => velocityPanel?.gameObject.SetActive(false)));
     }
 
-    IEnumerator OnMissionFailure(string headerMessage, string message, bool isMessageKey)
-    {
-        var flash = FlightUi.LoadGameObject(NavigationHandler.LowWarningTemplate, uiCanvas?.transform);
-        yield return Wait.Seconds(1);
-        if (flash != null) EngineObject.Destroy(flash);
-        velocityPanel?.gameObject.SetActive(false);
-        FlightUi.Report(false, headerMessage, message, isMessageKey, 1.0f);
-    }
-
-    public void OnThrustValueChange(float value)
-    {
-        thrustIntensity = value;
-        SetThrustValueText(value);
-    }
-
-    public void SetThrustValueText(float v) { if (thustValueText != null) thustValueText.text = FlightFormat.Readout("Thrust", v); }
-    public void SetDistanceValueText(float d) { if (distanceValueText != null) distanceValueText.text = FlightFormat.Readout("Distance", d); }
+    public void SetDistanceValueText(float d) { if (distanceValueText != null) distanceValueText.text = FlightFormat.Readout(FlightFormat.DistanceKey, d); }
 
     public void SetVelocityValueText(float v)
     {
