@@ -1,5 +1,8 @@
+using System.Numerics;
 using Platform;
 using Quillo.Mars.Game;
+using Quillo.Mars.Game.Landing;
+using Quillo.Mars.Game.OrbitEnter;
 using Quillo.Mars.Mission;
 
 namespace Mars.Tests.Mission.Flight;
@@ -74,6 +77,49 @@ public class FlightPlayTests
             }
         }
     }
+
+    /// <summary>
+    /// What a child steers is in view in every shape, below the control centre's header (the top 30 % of the
+    /// screen) and off the buttons: the orbit craft at its start; the lander all the way down, with the lane
+    /// lines and the pad sign at their foot (or, low down, the pad itself) on screen too.
+    /// </summary>
+    [Theory]
+    [InlineData("phone")]
+    [InlineData("tablet")]
+    [InlineData("window")]
+    public void What_to_steer_is_in_view_below_the_header_in_every_shape(string shape)
+    {
+        var (_, w, h) = Shapes.Single(s => s.name == shape);
+        bool InView(Vector3 p, float top = 0.7f) => p.Z > 0 && p.X > 0.03f * w && p.X < 0.97f * w && p.Y > 0.03f * h && p.Y < top * h;
+        using (var rig = new FlightRig(width: w, height: h))
+        {
+            rig.SetUp(MarsGameState.ENTER_ORBIT);
+            rig.H.RunFrames(1);
+            var cam = rig.Segment<EnterOrbitHandler>().gameCamera!;
+            var craft = OnScreen(cam, rig.Segment<EnterOrbitNavigator>().transform.position);
+            Assert.True(InView(craft), $"{shape}: the craft starts at {craft}");
+            var right = ((RectTransform)rig.H.Require("ButtonRight").transform).WorldRect;
+            Assert.False(right.Contains(new Vector2(craft.X, craft.Y)), $"{shape}: the craft starts under the right button");
+        }
+        using (var rig = new FlightRig(width: w, height: h))
+        {
+            rig.SetUp(MarsGameState.LANDING);
+            var lander = rig.Segment<Lander>();
+            var cam = rig.Segment<Camera>();
+            Assert.True(rig.RunUntil(() =>
+            {
+                var p = OnScreen(cam, lander.transform.position);
+                Assert.True(InView(p), $"{shape}: the lander at {p} at height {lander.GetDistance():0}");
+                if (lander.GetDistance() > 70)
+                    Assert.True(rig.H.Find("PadSign") is { } sign && rig.E.GetSystem<IPointerTargets>()!.ScreenPointOf(sign) != null, $"{shape}: no pad sign at height {lander.GetDistance():0}");
+                else if (lander.GetDistance() < 40)
+                    Assert.True(InView(OnScreen(cam, lander.landingTranform!.position), 1f), $"{shape}: the pad is out of view at height {lander.GetDistance():0}");
+                return rig.Results.Count > 0;
+            }, 90), "no result");
+        }
+    }
+
+    static Vector3 OnScreen(Camera cam, Vector3 world) => cam.WorldToScreenPoint(world);
 
     /// <summary>Sets the segment up (as Try again does) and plays it to its result popup; the seconds it took, and those from the flight's start.</summary>
     static float Play(FlightRig rig, ScreenPilot pilot, MarsGameState state, out float flightTook)
