@@ -17,6 +17,7 @@ public sealed class FlightPilot(Harness h)
 {
     float nextTap;
     int tutorialTaps;
+    /// <summary>Flies under the nearest red rock instead of away from it; lands without slowing down.</summary>
     public bool Careless;
 
     void Hold(Key k, bool down) => h.Engine.Input.InjectKeyHeld(k, down);
