@@ -132,7 +132,7 @@ public sealed class MarsCoding3DManager : Behaviour
     public static float ExtraViewDistance(Camera? a_refCamera)
     {
         float aspect = a_refCamera != null ? a_refCamera.aspect : 16f / 9f;
-        if (aspect > 1.9f) return (aspect - 1.78f) * 6f;
+        if (aspect > 1.9f) return (aspect - 1.78f) * 3.5f;
         if (aspect < 1.2f) return (1.2f - aspect) * 14f;
         return 0f;
     }

@@ -16,8 +16,8 @@ public static class MarsCodingTemplates
     public const float CELL = 1.5f;
     public const int GRID_CELLS = 5;
     public const float ROVER_SCALE = 0.36f;
-    /// <summary>The rover's size on the board: it fills most of its cell, so a child sees it from across the board.</summary>
-    public const float ROVER_BOARD_SCALE = 1.6f;
+    /// <summary>The rover's size on the board: a little more than its cell, so a child sees it well even on a phone.</summary>
+    public const float ROVER_BOARD_SCALE = 1.9f;
 
     static Color Hex(string h) => Helper.GetColorFromHex(h);
     public static readonly Color Cream = Hex("FFF7EC"), Ink = Hex("3A2E5C"), MarsOrange = MarsTemplates.MarsOrange, Sky = MarsTemplates.Sky,
@@ -505,8 +505,9 @@ public static class MarsCodingTemplates
             float a = Next() * MathF.PI * 2, d = 9 + Next() * 30;
             var pos = new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d + 8);
             if (pos.Z < -3 && MathF.Abs(pos.X) < 16) continue;
-            // The wide phone view of the board sees the far left corner behind the home and back buttons.
-            if (pos.X < -6 && pos.Z > 14) continue;
+            // The wide phone view of the board sees the far left corner behind the home and back buttons, and a rock
+            // there peeks in at the top edge.
+            if (pos.X < -6 && pos.Z > 8) continue;
             float s = 0.4f + Next() * (d > 20 ? 5f : 1.4f);
             Part(root, "Boulder" + i, k.Ball, i % 3 == 0 ? k.RockLight : k.GroundDark, pos, new Vector3(s * 1.6f, s * 0.7f, s * 1.3f), new Vector3(0, Next() * 360, 0));
         }

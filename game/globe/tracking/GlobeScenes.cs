@@ -137,7 +137,8 @@ public static class GlobeScenes
         MarsUi.Box("EdgeRight", root.transform, shade).At(1f, 0.5f, 0, 0, 110, 720);
         foreach (var (ax, ay, sx, sy) in new[] { (0f, 1f, 1, -1), (1f, 1f, -1, -1), (0f, 0f, 1, 1), (1f, 0f, -1, 1) })
         {
-            float x = 150 * sx, y = 110 * sy;
+            // The bottom corners stand above the hint pill (40 to 124 up the screen), never under it.
+            float x = 150 * sx, y = sy > 0 ? 146 : -110;
             MarsUi.Box("CornerH", root.transform, Sun, 6).At(ax, ay, x + 40 * sx, y, 110, 14);
             MarsUi.Box("CornerV", root.transform, Sun, 6).At(ax, ay, x, y + 40 * sy, 14, 110);
         }

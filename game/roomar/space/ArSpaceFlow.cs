@@ -240,9 +240,54 @@ public sealed class SpaceSelection : Behaviour, IState<ARSpacehandler.State>
         go.transform.position = currentPlacementPos;
         go.transform.rotation = currRotation;
         go.transform.localScale = new Vector3(model.LMData.LocalScaleFactor);
+        // A large craft (Pathfinder's petals, Perseverance) shrinks to stand clear of the list and of its own name.
+        float scale = model.LMData.LocalScaleFactor * FitToFreeArea(go);
+        go.transform.localScale = new Vector3(scale);
         currentSpaceObj = go;
-        ArSpaceUi.GrowIn(go.transform, model.LMData.LocalScaleFactor);
+        ArSpaceUi.GrowIn(go.transform, scale);
         ARSpaceAudioHandler.PlayLockModeVo(model.ModelKey + "_objective", _ => { });
+    }
+
+    /// <summary>
+    /// How much the model must shrink (1 when it fits) so that on screen it keeps left of the spacecraft list, above
+    /// the screen's bottom edge and below the title and the name under it, measured from where it stands.
+    /// </summary>
+    float FitToFreeArea(GameObject model)
+    {
+        var cam = Camera.main;
+        var root = spaceSelectionUI != null ? spaceSelectionUI.transform.parent : null;
+        if (cam == null || root == null) return 1f;
+        var parts = model.GetComponentsInChildren<Renderer>().Where(r => r.enabled && r.gameObject.activeInHierarchy).ToArray();
+        if (parts.Length == 0) return 1f;
+        var b = parts[0].bounds;
+        foreach (var r in parts.Skip(1)) b.Encapsulate(r.bounds);
+        var foot = cam.WorldToScreenPoint(model.transform.position);
+        if (foot.Z <= 0) return 1f;
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+            var p = cam.WorldToScreenPoint(c);
+            if (p.Z <= 0) return 1f;
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        const float margin = 16f;
+        float right = Edge(root, "SpaceSelectionList", r => r.x, Screen.width) - margin;
+        float top = Edge(root, "SpaceCraftTitle", r => r.y, Screen.height) - margin;
+        float bottom = margin;
+        float fit = 1f;
+        if (x1 > foot.X && right > foot.X) fit = MathF.Min(fit, (right - foot.X) / (x1 - foot.X));
+        if (x0 < foot.X) fit = MathF.Min(fit, (foot.X - margin) / (foot.X - x0));
+        if (y1 > foot.Y && top > foot.Y) fit = MathF.Min(fit, (top - foot.Y) / (y1 - foot.Y));
+        if (y0 < foot.Y && foot.Y > bottom) fit = MathF.Min(fit, (foot.Y - bottom) / (foot.Y - y0));
+        return Math.Clamp(fit, 0.35f, 1f);
+    }
+
+    /// <summary>One edge of a named piece of the screen (a screen-space rect is in screen pixels), or the fallback.</summary>
+    static float Edge(Transform root, string name, Func<Rect, float> edge, float fallback)
+    {
+        var t = Helper.FindDeepChild(root, name) as RectTransform;
+        return t != null && t.gameObject.activeInHierarchy ? edge(t.WorldRect) : fallback;
     }
 
     /// <summary>The dwell ended: the previewed spacecraft is the one to learn about.</summary>

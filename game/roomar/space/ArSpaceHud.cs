@@ -127,7 +127,8 @@ public sealed class UIManager : Behaviour
     {
         var i = Instance;
         if (i == null) return;
-        if (i.spacecraftRectTransform != null) i.spacecraftRectTransform.anchoredPosition = new Vector2(0, spaceEquipmentName == null ? 24 : 74);
+        // Under the title, where the template puts it; a part's name goes on the line below the craft's.
+        if (i.spacecraftRectTransform != null) i.spacecraftRectTransform.anchoredPosition = new Vector2(0, -112);
         if (i.spaceCraftTitle != null) { i.spaceCraftTitle.gameObject.SetActive(spaceCraftName != null); i.spaceCraftTitle.text = spaceCraftName ?? ""; }
         if (i.equipmentTitle != null) { i.equipmentTitle.gameObject.SetActive(spaceEquipmentName != null); i.equipmentTitle.text = spaceEquipmentName ?? ""; }
     }

@@ -177,12 +177,13 @@ public static class ArSpaceTemplates
         var title = MarsUi.Box("TitlePanel", h, Card, 30, 3, Accent).Centre(0.5f, 1f, 0, -60, 620, 80);
         MarsUi.Text("TitleText", title.transform, "", 28, White, TITLE_FONT).Fill(24, 6, 24, 6);
 
-        // Spacecraft and part names along the bottom edge, below where the model stands (not across its legs).
-        var names = MarsUi.Empty("SpacecraftName", h).At(0.5f, 0f, 0, 24, 700, 100);
+        // Spacecraft and part names under the title: the floor a model stands on can be anywhere down the screen, so
+        // names along the bottom ran across its legs; the model is sized to stay below them.
+        var names = MarsUi.Empty("SpacecraftName", h).At(0.5f, 1f, 0, -112, 700, 64);
         var craft = Dynamic(names.transform, "SpaceCraftTitle", 44, White);
         MarsUi.Rt(craft).Stretch(0, 0, 0, 0);
         var equip = Dynamic(names.transform, "EquipmentTitle", 28, MarsTemplates.Peach, BODY_FONT);
-        MarsUi.Rt(equip).Stretch(0, -50, 0, 50);
+        MarsUi.Rt(equip).Stretch(0, -44, 0, 64);
 
         // Gaze reticle at the centre: a ring with a notch that spins, and a fill that closes while gazing.
         var gaze = MarsUi.Empty("GazeReticle", h).Centre(0.5f, 0.5f, 0, 0, 72, 72);
@@ -222,9 +223,10 @@ public static class ArSpaceTemplates
         sel.gameObject.Centre(0.5f, 0.5f, 0, 0, 256, 92);
         var content = UI.ScrollView("SpacecraftScroll", listGo.transform, vertical: true, horizontal: false, spacing: 15);
         var scrollGo = content.parent!.parent!.gameObject;
-        MarsUi.Rt(scrollGo).Stretch(16, 16, 16, 16);
+        // The names scroll between the two chevron ends, never under them (a half-hidden name reads as a mistake).
+        MarsUi.Rt(scrollGo).Stretch(16, 56, 16, 56);
         var group = content.GetComponent<VerticalLayoutGroup>()!;
-        group.padding.top = group.padding.bottom = (470 - 32 - 90) / 2;
+        group.padding.top = group.padding.bottom = (470 - 112 - 90) / 2;
         group.childAlignment = Alignment.TopCenter;
         var scroll = scrollGo.GetComponent<ScrollRect>()!;
         scroll.movementType = MovementType.Clamped;

@@ -40,6 +40,13 @@ public sealed class ModelPageSnap : Behaviour
     {
         var content = scrollRect?.content;
         if (content == null || pageCentre == null) return;
+        // The page a snap went to, even at an end where the list cannot bring it to the centre.
+        int snapped = scrollRect!.snappedIndex;
+        if (snapped >= 0 && snapped < content.childCount && content.GetChild(snapped).gameObject is { activeSelf: true } page)
+        {
+            OnScrollSnap?.Invoke(page);
+            return;
+        }
         OnScrollSnap?.Invoke(UiVerticalScrollSnap.NearestChild(content, pageCentre.position));
     }
 }

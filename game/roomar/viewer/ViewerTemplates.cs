@@ -123,20 +123,26 @@ public static class ViewerTemplates
         return root;
     }
 
+    const float BarH = 640f;
+
     static MarsARSelectSideView BuildSideBar(Transform t)
     {
         // Laid out at 0.55 scale: the bar opens 800 units wide and its toggle spans 160 to 700.
         var holder = MarsUi.Empty("ModelSideBar", t).At(1, 0.5f, -16, -40, 800, 1000);
         holder.transform.localScale = new Vector3(0.55f, 0.55f, 1);
-        var bar = MarsUi.Empty("SideBar", holder.transform).At(1, 1, 0, -170, 0, 830);
-        var bg = MarsUi.Box("SideBarBG", holder.transform, Card, 44, 5, Accent).At(1, 1, 0, -170, 0, 830);
+        // Short enough to end above the snap button in the phone's corner.
+        var bar = MarsUi.Empty("SideBar", holder.transform).At(1, 1, 0, -170, 0, BarH);
+        var bg = MarsUi.Box("SideBarBG", holder.transform, Card, 44, 5, Accent).At(1, 1, 0, -170, 0, BarH);
         bg.transform.SetAsFirstSibling();
-        var marker = MarsUi.Empty("PageCentre", bar.transform).Centre(0.5f, 0.5f, 0, 0, 10, 10);
+        // Where the first page stands (the list's top): the page a list not yet snapped reports.
+        var marker = MarsUi.Empty("PageCentre", bar.transform).Centre(0.5f, 1f, 0, -95, 10, 10);
         var content = UI.ScrollView("ModelNamesScroll", bar.transform, vertical: true, horizontal: false, spacing: 20, snapToChildren: true);
         var scrollGo = content.parent!.parent!.gameObject;
         MarsUi.Rt(scrollGo).Stretch(20, 20, 20, 20);
         var group = content.GetComponent<VerticalLayoutGroup>()!;
-        group.padding.top = group.padding.bottom = (830 - 40 - 150) / 2;
+        // The list starts at the top: the first model is not pushed to the middle of an empty bar. A page at an end
+        // rests where the list stops, and the snap reports the page it went to.
+        group.padding.top = group.padding.bottom = 0;
         group.childAlignment = Alignment.TopCenter;
         var scroll = scrollGo.GetComponent<ScrollRect>()!;
         scroll.movementType = MovementType.Clamped;
