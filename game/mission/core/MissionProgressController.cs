@@ -189,8 +189,7 @@ public sealed class MissionProgressController : Behaviour
         {
             if (MarsGameUIManager.Instance == null) return false;
             Log.Info("[LoadMissionProgessView] : a mission progress popup is open; this one opens when it closes");
-            var gm0 = MissionMarsGameManager.Instance;
-            if (gm0 != null) gm0.hasDonFisrtMissionOnLoad = true;
+            MarkFirstShown();
             waiting.Enqueue((onComplete, onConfirmAction));
             if (waitingRoutine == null || waitingRoutine.IsDone) waitingRoutine = StartRoutine(OpenWaiting());
             return true;
@@ -210,10 +209,15 @@ public sealed class MissionProgressController : Behaviour
         waitingRoutine = null;
     }
 
-    bool Open(bool onComplete, Action? onConfirmAction)
+    static void MarkFirstShown()
     {
         var gm = MissionMarsGameManager.Instance;
         if (gm != null) gm.hasDonFisrtMissionOnLoad = true;
+    }
+
+    bool Open(bool onComplete, Action? onConfirmAction)
+    {
+        MarkFirstShown();
         if (currentMissionData == null) UpdateToNextMissionData(startMissionId);
         AudioManager.Instance?.StopVoiceOverAudio();
         var ui = MarsGameUIManager.Instance;
