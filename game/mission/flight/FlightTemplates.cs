@@ -122,11 +122,11 @@ public static class FlightTemplates
         var box = craftGo.AddComponent<BoxCollider>();
         box.size = new Vector3(16.5f, 4.5f, 9f);   // the wings count: a rock that grazes a solar wing hits
         var nav = craftGo.AddComponent<Navigator>();
-        // The craft stays within 60 of the field's middle, and the camera follows it only to 45 (below): a held
-        // booster takes it to the side of the screen, where it stops and the rocks aimed at it come (flown off
-        // without end, it had left every rock behind). 15 off the camera's middle stays in view in every shape,
-        // the tablet's half width at the craft being 26.
-        nav.xClamp = new Vector2(-60, 60);
+        // The craft stays within 58 of the field's middle, and the camera follows it only to 48 (below): a held
+        // booster takes it toward the side of the screen, where it stops and the rocks aimed at it come (flown off
+        // without end, it had left every rock behind). 10 off the camera's middle keeps even its banked wing in
+        // view in every shape, the tablet's half width at the craft being 26.
+        nav.xClamp = new Vector2(-58, 58);
         var body = craftGo.transform.Find("Body")!;
         var flameColour = Color.white;
         nav.leftBoosterPS = Flame("LeftBooster", body, new Vector3(-1.45f, 0, -1.1f), new Vector3(0, 180, 0), flameColour, 0.6f, 10, 20, false);
@@ -145,8 +145,8 @@ public static class FlightTemplates
         follow.camOffset = new Vector3(0, 9, -34);
         follow.speed = 0.35f;
         follow.inBounds = true;
-        follow.minCamPos = new Vector3(-45, -1000, -1000);
-        follow.maxCamPos = new Vector3(45, 1000, 1000);
+        follow.minCamPos = new Vector3(-48, -1000, -1000);
+        follow.maxCamPos = new Vector3(48, 1000, 1000);
         var cam = SegmentCamera(rig.transform, "Camera", 60, 2500);
         cam.transform.localEulerAngles = new Vector3(10, 0, 0);
         var shake = cam.gameObject.AddComponent<CameraShake>();
