@@ -242,8 +242,13 @@ public sealed class OnMarsMissionController : Behaviour
             default:
                 return;
         }
-        currentMissionStateData?.MissionStateChanged();
+        IsSettingUp = true;
+        try { currentMissionStateData?.MissionStateChanged(); }
+        finally { IsSettingUp = false; }
     }
+
+    /// <summary>True while a state's goal objects are told of the state being set up (not of a goal just met).</summary>
+    public bool IsSettingUp { get; private set; }
 
     void Arm(MissionStateData? mission)
     {
@@ -354,7 +359,11 @@ public sealed class OnMarsMissionController : Behaviour
                 SurfaceFrame.ShowMissionObjectiveButton(true);
             }
         }
-        currentMissionStateData?.MissionStateChanged();
+        // The goals show the state just met; this is no set-up, even when the goal was met during one.
+        bool settingUp = IsSettingUp;
+        IsSettingUp = false;
+        try { currentMissionStateData?.MissionStateChanged(); }
+        finally { IsSettingUp = settingUp; }
     }
 
     public IEnumerator ShowMissionEndPopup(bool isMissionEnd)

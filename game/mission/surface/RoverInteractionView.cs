@@ -230,8 +230,9 @@ public sealed class RoverInteractionView : InteractionItemView
     {
         FitToStory();
         SetupStateGraphic();
-        // A record already past this state's goal (the wheel fitted, the tank filled) completes the state again.
-        if (reportedIn != GameState && fillRoutine == null
+        // A record already past this state's goal (the wheel fitted, the tank filled) completes the state again,
+        // when the state is set up (not as the previous state's completion shows its goal met).
+        if (reportedIn != GameState && fillRoutine == null && OnMarsMissionController.Instance is { IsSettingUp: true }
             && ((GameState == MarsGameState.FIX_ROVER && saveData.fixedRoverWheel) || (GameState == MarsGameState.FILL_ROVER && saveData.filledFuel)))
         {
             reportedIn = GameState;

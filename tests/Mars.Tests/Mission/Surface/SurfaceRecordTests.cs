@@ -110,6 +110,44 @@ public sealed class SurfaceRecordTests
         Assert.Equal(RoverInteractionView.RoverState.FIXED, s.Player.roverInteractionView!.saveData.currentState);
     }
 
+    const string Filled = "{\"currentState\":3,\"foundWheel\":true,\"fixedRoverWheel\":true,\"filledFuel\":true,\"hasRide\":false,\"currFuelUnits\":100,\"message1Played\":false,\"message2Played\":false,\"message3Played\":false}";
+    const string Unfixed = "{\"currentState\":1,\"foundWheel\":false,\"fixedRoverWheel\":false,\"filledFuel\":false,\"hasRide\":false,\"currFuelUnits\":0,\"message1Played\":false,\"message2Played\":false,\"message3Played\":false}";
+
+    /// <summary>
+    /// A rover record that does not fit the saved state (missing, damaged, behind or ahead of it) still leaves the
+    /// state winnable: the fuel goal offers its fill button, a goal already met completes, reaching the rover finds it.
+    /// </summary>
+    [Theory]
+    [InlineData(MarsGameState.FILL_ROVER, null, MarsGameState.MISSION3_INTRO)]
+    [InlineData(MarsGameState.FILL_ROVER, "{", MarsGameState.MISSION3_INTRO)]
+    [InlineData(MarsGameState.FILL_ROVER, Unfixed, MarsGameState.MISSION3_INTRO)]
+    [InlineData(MarsGameState.FILL_ROVER, Filled, MarsGameState.MISSION3_INTRO)]
+    [InlineData(MarsGameState.FIX_ROVER, Filled, MarsGameState.FILL_ROVER)]
+    [InlineData(MarsGameState.FIND_ROVER, Unfixed, MarsGameState.FIX_ROVER)]
+    [InlineData(MarsGameState.GO_TO_LAST_J_LOCATION, "{\"currFuelUnits\":400}", MarsGameState.GO_TO_LAST_J_LOCATION)]
+    public void A_rover_record_that_does_not_fit_the_state_leaves_it_winnable(MarsGameState state, string? record, MarsGameState after)
+    {
+        using var s = new SurfaceStage(state, () => { if (record != null) Prefs.SetString(MissionMarsPrefHandler.RoverPrefKey, record); });
+        var rover = s.Player.roverInteractionView!;
+        if (s.Game.currentGameState == state && state != after)
+        {
+            // Carrying a full tank's fuel, the child walks up to the rover.
+            s.Inventory.currentHLevel = RoverInteractionView.MaxRoverFuelUnits;
+            s.Place(rover.transform.position + new System.Numerics.Vector3(0, 0, -6));
+            s.H.RunFrames(5);
+            var fill = OnMarsUIManager.Instance!.fillFuelButton!;
+            if (state == MarsGameState.FILL_ROVER)
+            {
+                Assert.True(fill.gameObject.activeInHierarchy, "no fill button at the rover");
+                fill.onClick.Invoke();
+            }
+            Assert.True(s.H.RunUntil(() => s.Game.currentGameState == after, 20), $"{state} stayed at {s.Game.currentGameState}, rover {rover.saveData.currentState}");
+        }
+        Assert.Equal(after, s.Game.currentGameState);
+        if (after == MarsGameState.GO_TO_LAST_J_LOCATION)
+            Assert.True(rover.isFixed && rover.IsFuelFilled && rover.UnitsOfFuel > 0, "the rover cannot be driven in a driving state");
+    }
+
     [Fact]
     public void Driving_fuel_is_stored_as_it_is_burnt_and_an_empty_tank_stops_the_rover()
     {
