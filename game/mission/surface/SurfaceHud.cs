@@ -89,6 +89,9 @@ public static class SurfaceHud
         nose.At(0.5f, 1f, 0, 4, 8, 12);
         map.TargetMarker = marker.rectTransform;
         map.EdgeArrow = SurfaceAssets.Sprite("surface-minimap-arrow");
+        map.EdgeArrowSize = new Vector2(20, 18);
+        // A goal icon in its larger current look still sits wholly inside the frame at the edge.
+        map.BorderInset = 20;
         hud.miniMapController = map;
         hud.minimapObj = fr;
 
