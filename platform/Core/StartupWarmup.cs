@@ -47,6 +47,17 @@ static class StartupWarmup
         var archive = BundleWriter.Build([("Texts/Warm.json", "{}"u8.ToArray()), ("Audio/warm.wav", new byte[64])]);
         _ = Hash128.Compute(archive);
         using var zip = new ZipArchive(new MemoryStream(archive), ZipArchiveMode.Read);
-        foreach (var entry in BundleArchive.IndexAssets(zip).Values) _ = BundleArchive.ReadEntry(entry);
+        var assets = BundleArchive.IndexAssets(zip);
+        foreach (var entry in assets.Values) _ = BundleArchive.ReadEntry(entry);
+        _ = assets.Keys.Order(StringComparer.Ordinal).ToArray();
+
+        // The content sync reads the bundle manifest at every start: its list and lookup of entries.
+        var manifest = new BundleManifest([new ManifestEntry("danish_mars_quillo_01", Hash128.Compute(archive), archive.Length)]).ToJson();
+        if (BundleManifest.TryParseEntries(manifest, out var entries, out _))
+        {
+            var byName = new Dictionary<string, ManifestEntry>(StringComparer.Ordinal);
+            foreach (var e in entries!) byName.TryAdd(e.Name, e);
+            _ = entries.Select(e => e.Name).ToArray();
+        }
     }
 }

@@ -93,7 +93,10 @@ static class StartupBench
             lines.Add((name, Ms(mark, now)));
             var jitNow = System.Runtime.JitInfo.GetCompilationTime();
             long methodsNow = System.Runtime.JitInfo.GetCompiledMethodCount();
-            lines.Add(($"  JIT ms ({methodsNow - methods} methods compiled)", (jitNow - jit).TotalMilliseconds));
+            // On every thread: the start-up's background work compiles too.
+            string tag = name.Split(' ')[0].TrimEnd(':');
+            lines.Add(($"  {tag}: JIT ms, all threads", (jitNow - jit).TotalMilliseconds));
+            lines.Add(($"  {tag}: methods compiled", methodsNow - methods));
             mark = Stopwatch.GetTimestamp(); jit = jitNow; methods = methodsNow;
         }
 
@@ -104,12 +107,12 @@ static class StartupBench
         var engine = new Engine(o);
         Stage("engine (platform, preferences, data-folder lock)");
         MarsApp.Configure(engine);
-        Stage("scenes and templates registered");
+        Stage("registration of scenes and templates");
         engine.Scenes.LoadNow(MarsApp.FirstScene);
-        Stage("first scene built");
+        Stage("scene: first one built");
         var h = new Harness(engine);
         h.Step();
-        Stage("first frame");
+        Stage("frame: the first");
         int frames = 1;
         var byScene = new Dictionary<string, double>();
         var sceneOrder = new List<string>();
@@ -123,7 +126,7 @@ static class StartupBench
             if (!byScene.ContainsKey(scene)) { byScene[scene] = 0; sceneOrder.Add(scene); }
             byScene[scene] += Ms(t, Stopwatch.GetTimestamp());
         }
-        Stage($"frames 2 to {frames}, to the home screen");
+        Stage($"frames: 2 to {frames}, to the home screen");
         foreach (var scene in sceneOrder) lines.Add(($"  of which frames in scene {scene}", byScene[scene]));
         engine.Shutdown();
         engine.Dispose();
