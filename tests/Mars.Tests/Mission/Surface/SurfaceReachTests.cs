@@ -10,6 +10,15 @@ namespace Mars.Tests.Mission.Surface;
 [Collection("app")]
 public sealed class SurfaceReachTests
 {
+    /// <summary>A saved game at the state, entered, its progress popup confirmed, the child free to move.</summary>
+    static SurfacePlay Started(MarsGameState state, float fuel = 0)
+    {
+        var p = new SurfacePlay(state, () => SurfacePlay.Seed(state, o2: 100, fuel: fuel));
+        p.Confirm();
+        Assert.True(p.RunUntil(() => p.Player.isPlayerInteracting, 10), $"{state} did not start");
+        return p;
+    }
+
     static Rect R(GameObject go) => ((RectTransform)go.transform).WorldRect;
     static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
@@ -43,9 +52,7 @@ public sealed class SurfaceReachTests
     [Fact]
     public void Tower_eight_cannot_be_walked_through_and_the_camera_stays_outside_it()
     {
-        using var p = new SurfacePlay(MarsGameState.FIX_TOWER_08, () => SurfacePlay.Seed(MarsGameState.FIX_TOWER_08, o2: 100));
-        p.Confirm();
-        Assert.True(p.RunUntil(() => p.Player.isPlayerInteracting, 10));
+        using var p = Started(MarsGameState.FIX_TOWER_08);
         var tower = p.Of(TowerInteractionView.Tower_08_ObjName);
         var beyond = tower + Vector3.Normalize(tower - p.Body.position) * 12f;
         float closest = float.MaxValue;
@@ -65,9 +72,7 @@ public sealed class SurfaceReachTests
     [Fact]
     public void Walking_past_the_crew_doctor_keeps_her_in_view_and_off_the_joystick()
     {
-        using var p = new SurfacePlay(MarsGameState.FIND_JORVELLE, () => SurfacePlay.Seed(MarsGameState.FIND_JORVELLE, o2: 100));
-        p.Confirm();
-        Assert.True(p.RunUntil(() => p.Player.isPlayerInteracting, 10));
+        using var p = Started(MarsGameState.FIND_JORVELLE);
         var doctor = p.Of(MarsMissionObjectConstants.FindJorvelleMissionLocatorName);
         // Past her, then a few steps on with her behind the astronaut.
         var past = doctor + Vector3.Normalize(doctor - p.Body.position) * 6f + new Vector3(3, 0, 0);
@@ -90,9 +95,7 @@ public sealed class SurfaceReachTests
     [Fact]
     public void A_tap_on_the_wheel_from_too_far_says_walk_closer_once()
     {
-        using var p = new SurfacePlay(MarsGameState.FIX_ROVER, () => SurfacePlay.Seed(MarsGameState.FIX_ROVER, o2: 100));
-        p.Confirm();
-        Assert.True(p.RunUntil(() => p.Player.isPlayerInteracting, 10));
+        using var p = Started(MarsGameState.FIX_ROVER);
         var wheel = p.Of(RoverViewConstants.PickWheelIteractionPartName);
         Assert.True(p.GoTo(wheel, 20f, 60), "could not come within sight of the wheel");
         p.Face(wheel);
@@ -118,9 +121,7 @@ public sealed class SurfaceReachTests
     [Fact]
     public void A_saved_game_at_the_players_tablet_shows_its_two_screens_and_then_goes_on()
     {
-        using var p = new SurfacePlay(MarsGameState.FIND_I_PAD, () => SurfacePlay.Seed(MarsGameState.FIND_I_PAD, o2: 100));
-        p.Confirm();
-        Assert.True(p.RunUntil(() => p.Player.isPlayerInteracting, 10));
+        using var p = Started(MarsGameState.FIND_I_PAD);
         var tablet = p.Of(IPadInteractionView.PlayerIPadObjName);
         Assert.True(p.GoTo(tablet, 3f, 30, () => p.H.Find("InteractionPart") != null));
         p.Face(p.Of("InteractionPart"));
@@ -166,9 +167,7 @@ public sealed class SurfaceReachTests
     [InlineData(30f, 1)]
     public void The_backpack_lists_fuel_only_when_some_is_carried(float fuel, int rows)
     {
-        using var p = new SurfacePlay(MarsGameState.FIND_ROVER, () => SurfacePlay.Seed(MarsGameState.FIND_ROVER, o2: 100, fuel: fuel));
-        p.Confirm();
-        Assert.True(p.RunUntil(() => p.Player.isPlayerInteracting, 10));
+        using var p = Started(MarsGameState.FIND_ROVER, fuel);
         p.App.Press("OpenInventoryButton");
         Assert.True(p.RunUntil(() => p.H.Find("inventory-popup") != null, 5));
         var list = EngineObject.FindObjectsOfType<InventoryUIItemView>();
