@@ -21,14 +21,17 @@ static class StartupBench
             if (!SetUp(setUp)) return;
             var stages = new List<string>();
             var samples = new Dictionary<string, List<double>>();
-            for (int i = 0; i < runs + 1; i++) // the first run warms the disk cache and is not counted
+            // The first run, not counted, starts on the set-up folder itself: it warms the disk cache and settles
+            // what a second start still changes (a first visit's counters, the sizes the sync learns), so the
+            // counted runs, each on a copy, start as every later start does.
+            if (Child(setUp) == null) return;
+            for (int i = 0; i < runs; i++)
             {
                 var data = setUp + "-run";
                 CopyFolder(setUp, data);
                 var lines = Child(data);
                 Directory.Delete(data, true);
                 if (lines == null) return;
-                if (i == 0) continue;
                 foreach (var (stage, ms) in lines)
                 {
                     if (!samples.TryGetValue(stage, out var list)) { samples[stage] = list = new(); stages.Add(stage); }
@@ -51,7 +54,6 @@ static class StartupBench
     {
         var o = MarsApp.DefaultOptions();
         o.DataDir = dir;
-        o.InternetReachable = false;
         using var h = Harness.Boot(o, MarsApp.Configure, MarsApp.FirstScene);
         var walk = ScriptRunner.RunFile(h, MissionEntry.FindScript("first-run.txt"), TextWriter.Null);
         h.Engine.Shutdown();
