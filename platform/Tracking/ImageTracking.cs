@@ -383,7 +383,19 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
         if (visual == null || visualOwner != owner || visualFolder != folder) BuildVisual(owner);
         var (centre, rot) = GlobePose(cam);
         visual!.transform.SetPositionAndRotation(centre, rot);
+        // A marker seen edge-on at the globe's rim would draw as a bright line along it: only those that face the
+        // camera at least a little are drawn.
+        var eye = cam.transform.position;
+        foreach (var (normal, renderer) in markerFaces)
+        {
+            var n = Vector3.Transform(normal, rot);
+            var toEye = eye - (centre + n * Radius);
+            float len = toEye.Length();
+            renderer.enabled = len > 1e-4f && Vector3.Dot(n, toEye / len) > 0.12f;
+        }
     }
+
+    readonly List<(Vector3 normal, MeshRenderer renderer)> markerFaces = new();
 
     void DropVisual()
     {
@@ -395,6 +407,7 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
     void BuildVisual(ImageTracker owner)
     {
         DropVisual();
+        markerFaces.Clear();
         visualOwner = owner;
         visualFolder = folder;
         visual = new GameObject("VirtualGlobe");
@@ -418,7 +431,9 @@ public sealed class TrackingWorld : IEngineSystem, ISimulatedMarkers
             go.AddComponent<MeshFilter>().sharedMesh = quad;
             var (w, h) = ImageInfo.ReadPngSize(m.File);
             var tex = new Texture2D(m.Name, m.File, w, h);
-            go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")!) { mainTexture = tex };
+            var face = go.AddComponent<MeshRenderer>();
+            face.sharedMaterial = new Material(Shader.Find("Unlit/Texture")!) { mainTexture = tex };
+            markerFaces.Add((m.Normal, face));
         }
     }
 

@@ -6,7 +6,7 @@ namespace Platform;
 /// Japanese (a phrase ends where hiragana gives way to kanji, katakana or Latin, or after punctuation), and in
 /// both never before small kana, the long-vowel mark or closing punctuation, nor after opening punctuation.
 /// Some runs are kept whole in every script (see <see cref="KeepTogether"/>): a short bracketed group, a number
-/// with its unit, a word of two Chinese characters, and a prefix joined by a hyphen ("AR-").
+/// with its unit, a word of two Chinese characters (and a run's first and last two), and a prefix joined by a hyphen ("AR-").
 /// A zero-width space marks an extra break the text's author chose.
 /// </summary>
 public static class LineBreak
@@ -77,7 +77,7 @@ public static class LineBreak
     /// <summary>
     /// For each character of <paramref name="text"/>, true where a line may not end just before it, not even at a
     /// space: inside a short bracketed group, between a number and a short unit after it ("50 MB", "10 км"),
-    /// inside a word of exactly two Chinese characters ("美国"), and after a hyphen that joins a prefix of up to three
+    /// inside a word of two Chinese characters ("美国") or the first or last two of a longer run, and after a hyphen that joins a prefix of up to three
     /// letters or an abbreviation ("AR-пространство", "e-mail").
     /// </summary>
     public static bool[] KeepTogether(string text)
@@ -109,9 +109,14 @@ public static class LineBreak
                 for (int k = s; k < i; k++) abbreviation &= char.IsUpper(text[k]);
                 if (i > s && (i - s <= 3 || abbreviation)) keep[i + 1] = true;
             }
-            else if (ClassOf(c) == Cls.Kanji && (i == 0 || ClassOf(text[i - 1]) != Cls.Kanji)
-                && i + 1 < text.Length && ClassOf(text[i + 1]) == Cls.Kanji && (i + 2 >= text.Length || ClassOf(text[i + 2]) != Cls.Kanji))
-                keep[i + 1] = true;
+            else if (ClassOf(c) == Cls.Kanji && (i == 0 || ClassOf(text[i - 1]) != Cls.Kanji))
+            {
+                // A run of Chinese characters keeps its first two and its last two together: a word of two stays
+                // whole, and no line starts or ends with one character cut from its word ("使|用。").
+                int end = i;
+                while (end < text.Length && ClassOf(text[end]) == Cls.Kanji) end++;
+                if (end - i >= 2) { keep[i + 1] = true; keep[end - 1] = true; }
+            }
         }
         return keep;
     }

@@ -43,6 +43,35 @@ public sealed class TrackingSimulationTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    [Theory]
+    [InlineData("mars_07")]
+    [InlineData("mars_12")]
+    [InlineData("mars_21")]
+    public void No_drawn_marker_reaches_past_the_globes_rim(string shown)
+    {
+        world.ShowMarker(shown);
+        h.RunFrames(1);
+        var cam = h.Require("Camera").GetComponent<Camera>()!;
+        var (centre, _) = world.GlobePose(cam);
+        var eye = cam.transform.position;
+        int drawn = 0;
+        foreach (var face in engine.AllObjects(false).Where(g => g.name.StartsWith("GlobeMarker_", StringComparison.Ordinal)))
+        {
+            var mr = face.GetComponent<MeshRenderer>()!;
+            if (!mr.enabled) continue;
+            drawn++;
+            foreach (var v in mr.Mesh!.Vertices)
+            {
+                // Seen against the globe when the line of sight to it passes within the globe (it lies a hair above it).
+                var dir = Vector3.Normalize(face.transform.TransformPoint(v) - eye);
+                var toCentre = centre - eye;
+                float miss = (toCentre - Vector3.Dot(toCentre, dir) * dir).Length() - world.Radius;
+                Assert.True(miss <= 0.006f, $"{face.name} shows {miss:0.###} units past the rim");
+            }
+        }
+        Assert.True(drawn >= 2, $"only {drawn} markers are drawn");
+    }
+
     [Fact]
     public void At_the_start_the_globe_is_too_far_and_nothing_is_found()
     {

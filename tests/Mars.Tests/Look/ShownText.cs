@@ -21,7 +21,7 @@ public static class ShownText
 
     /// <summary>
     /// A line end where no line may end, whatever the script: inside a short bracketed group, between a number and
-    /// its unit, inside a word of two Chinese characters, or after a hyphen that joins a short prefix. Null when every
+    /// its unit, one Chinese character cut from its run (a word of two split), or after a hyphen that joins a short prefix. Null when every
     /// line ends well. Judged from the lines as laid out, not from the layout's own rules.
     /// </summary>
     public static string? BreakProblem(Label l)
@@ -58,9 +58,10 @@ public static class ShownText
                 if (prefix.Length > 0 && (prefix.Length <= 3 || prefix.All(char.IsUpper)))
                     return $"breaks after the hyphen of the prefix \"{prefix}-\" at {where}";
             }
+            // One Chinese character cut from its run on either side: a word of two split, or "使|用。".
             if (Hanzi(left[^1]) && next == end && right.Length > 0 && Hanzi(right[0])
-                && (left.Length < 2 || !Hanzi(left[^2])) && (right.Length < 2 || !Hanzi(right[1])))
-                return $"breaks inside the two-character word at {where}";
+                && ((left.Length < 2 || !Hanzi(left[^2])) || (right.Length < 2 || !Hanzi(right[1]))))
+                return $"leaves one Chinese character of its word alone at {where}";
         }
         return null;
     }

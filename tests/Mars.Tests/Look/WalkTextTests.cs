@@ -76,6 +76,12 @@ public sealed class WalkTextTests
             TrackingWorld.Of(app.E).ShowMarker("mars_12");
             Assert.True(app.RunUntil(() => app.H.Find("MarsReconnaissanceOrbiter_TextMesh") != null, 10), "no title on marker 12");
             Check("explore, marker 12 found");
+            // The models on the neighbour markers found with it shrink a little away from the centre, never to a speck
+            // (each already stands as wide as its marker at full size).
+            foreach (var target in ARManager.Instance!.TrackedElements)
+                foreach (var (model, handler) in target.m_lstMarsModelHandlers)
+                    if (handler.m_bLoadingFinished && handler.m_refModel is { } m && m.transform.localScale.X < 0.7f)
+                        problems.Add($"explore: {model} on {target.TargetName} is shown at {m.transform.localScale.X:0.##} of its size, too small to see and tap");
             TrackingWorld.Of(app.E).HideMarker("mars_12");
 
             // Lock mode on Curiosity, through each tab; its hotspots each stand clear for a finger.

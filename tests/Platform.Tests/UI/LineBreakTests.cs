@@ -30,6 +30,7 @@ public class LineBreakTests : UITest
     [InlineData("资料包里（50 MB）。", 150, "资料包里|（50 MB）。")]       // ...with the number and unit inside it
     [InlineData("Size 50 MB now", 80, "Size|50 MB|now")]             // a number keeps its unit
     [InlineData("Mars 美国", 80, "Mars|美国")]                        // a word of two Chinese characters stays whole
+    [InlineData("您正在以访客身份使用。", 180, "您正在以访客身份|使用。")]   // never one character of the run alone ("使|用。")
     public void Lines_end_only_where_the_script_allows(string text, float width, string expected)
     {
         var l = UI.Label("L", Root, text, 20).Size(width, 400);

@@ -41,7 +41,7 @@ public class LabelLayoutTests : UITest
     [InlineData("aaaa bbbb cccc", 100, 100, "nowrap", "aaaa bbbb cccc")]
     [InlineData("one\ntwo<br>three", 300, 100, "", "one|two|three")]
     [InlineData("abcdefghij", 30, 100, "", "abcde|fghij")] // too long even at half size: split as a last resort
-    [InlineData("火星火星火", 45, 100, "", "火星|火星|火")]
+    [InlineData("火星火星火", 45, 100, "", "火星|火|星火")] // Chinese: any two characters, but a run's last two stay together
     [InlineData("aaaaaaaaaa", 60, 30, "nowrap ellipsis", "aaaa\u2026")]
     [InlineData("aaa bbb ccc", 40, 50, "truncate", "aaa|bbb")]
     [InlineData("aaa bbb ccc ddd", 40, 50, "ellipsis", "aaa|bb\u2026")]
