@@ -295,6 +295,7 @@ public static class Program
         // A script steps the game by whole frames of the headless length: frames that come late (a slow software
         // renderer, a busy machine) slow the picture down but never change the game, so a walk plays as it does headless.
         float? scriptFrame = steps != null ? harness.FrameLength : null;
+        backend.ScriptedInputOnly = steps != null;
         if (steps == null) harness.FrameLength = 1f / Math.Max(1, engine.App.TargetFrameRate);
         harness.FrameDriver = () =>
         {
@@ -312,6 +313,10 @@ public static class Program
         if (steps != null)
         {
             code = RunScript(harness, o.Script!, steps);
+            // The walk is done and the window stays open: it is the user's now, in real time.
+            scriptFrame = null;
+            backend.ScriptedInputOnly = false;
+            harness.FrameLength = 1f / Math.Max(1, engine.App.TargetFrameRate);
             if (code == 0) while (!engine.QuitRequested) harness.Step();
         }
         else while (!engine.QuitRequested) harness.Step();

@@ -69,10 +69,17 @@ sealed partial class RaylibBackend : IBackend, IDisposable
     public int UiCommands { get; private set; }
     public int UiGlyphs { get; private set; }
 
+    /// <summary>
+    /// The script is the only hand on the app: the window's mouse, keys and focus are not read, so a pointer resting
+    /// on the window, one moved by the user, or focus coming and going never changes a scripted game.
+    /// </summary>
+    public bool ScriptedInputOnly { get; set; }
+
     public void PollInput(InputState input)
     {
         if (engine == null) return;
         if (IsWindowResized()) engine.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        if (ScriptedInputOnly) return;
         UpdatePause();
 
         var raw = input.Raw;
