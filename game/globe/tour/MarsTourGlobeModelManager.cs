@@ -257,10 +257,8 @@ public sealed class LandformName : Behaviour
         {
             var centre = globe.position;
             float r = Vector3.Distance(at, centre);
-            float toLabel = Vector3.Distance(cam, at), toCentre = Vector3.Distance(cam, centre);
-            bool nearSide = Vector3.Dot(at - centre, cam - centre) > -0.05f * r * toCentre;
-            float front = toCentre - r * 1.02f;
-            if (nearSide && toLabel > front && toLabel > 1e-4f && front > 0) k = front / toLabel;
+            bool nearSide = Vector3.Dot(at - centre, cam - centre) > -0.05f * r * Vector3.Distance(cam, centre);
+            if (nearSide) k = ScreenSize.InFrontOfGlobe(cam, at, centre);
             farSide = !nearSide;
         }
         transform.position = cam + (at - cam) * k;
@@ -320,13 +318,7 @@ public sealed class MarkerBillboard : Behaviour
         var at = parent != null ? parent.TransformPoint(baseLocalPosition) : baseLocalPosition;
         float k = 1f;
         var globe = parent != null && parent.parent != null ? parent.parent.parent : null;
-        if (globe != null)
-        {
-            var centre = globe.position;
-            float r = Vector3.Distance(at, centre), toRing = Vector3.Distance(eye, at), toCentre = Vector3.Distance(eye, centre);
-            float front = toCentre - r * 1.02f;
-            if (Vector3.Dot(at - centre, eye - centre) > 0 && toRing > front && front > 0) k = front / toRing;
-        }
+        if (globe != null && Vector3.Dot(at - globe.position, eye - globe.position) > 0) k = ScreenSize.InFrontOfGlobe(eye, at, globe.position);
         transform.position = eye + (at - eye) * k;
         transform.localScale = new Vector3(baseScale * k);
         var away = transform.position - eye;
@@ -359,6 +351,17 @@ public static class ScreenSize
         if (vp.Z <= 1e-4f) return 0;
         float focal = cam.pixelHeight / 2f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
         return length * focal / vp.Z;
+    }
+
+    /// <summary>
+    /// How far along the line of sight from <paramref name="eye"/> to a point on the globe's near side to draw it so
+    /// it stands just in front of the whole globe (1 when it already does): scaled by as much, it looks the same.
+    /// </summary>
+    public static float InFrontOfGlobe(Vector3 eye, Vector3 at, Vector3 centre)
+    {
+        float r = Vector3.Distance(at, centre), toPoint = Vector3.Distance(eye, at);
+        float front = Vector3.Distance(eye, centre) - r * 1.02f;
+        return toPoint > front && toPoint > 1e-4f && front > 0 ? front / toPoint : 1f;
     }
 
     /// <summary>Whether the screen rectangle (pixels, origin bottom-left) meets a band shown on the 2D screen.</summary>
