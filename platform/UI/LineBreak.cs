@@ -144,6 +144,14 @@ public static class LineBreak
                 for (int k = runStart + 2; k <= i - 3; k++) can[k] |= CanSplitAt(text, k);
             runStart = i;
         }
+        if (japanese)
+            for (int i = 1; i + 1 < text.Length; i++)
+                // The polite prefix belongs to the word after it ("お知らせ", "ご案内"): the phrase starts before it.
+                if (text[i] is 'お' or 'ご' && ClassOf(text[i + 1]) == Cls.Kanji)
+                {
+                    can[i + 1] = false;
+                    if (ClassOf(text[i - 1]) == Cls.Hiragana) can[i] = true;
+                }
         for (int i = 0; i < can.Length; i++) can[i] &= !keep[i];
         return can;
     }

@@ -24,6 +24,7 @@ public class LineBreakTests : UITest
     [InlineData("きのうはしゃしんをとった", 100, "きのうは|しゃしんを|とった")]
     [InlineData("おおきなやまがみえるよ", 100, "おおきなや|まがみ|えるよ")]
     [InlineData("まいにちほんをよみました", 100, "まいにちほ|んをよみ|ました")]
+    [InlineData("新しいお知らせが届きます", 130, "新しい|お知らせが|届きます")] // the polite prefix stays with its word, never "お|知らせ"
     [InlineData("Rover\u200Bprogramming", 130, "Rover|programming")] // a zero-width space is a chosen break
     [InlineData("Nord-Amerika", 80, "Nord-|Amerika")]              // after a hyphen between words
     [InlineData("致电我们（美国）", 125, "致电我们|（美国）")]          // a short bracketed group stays whole, never "（美|国）"
