@@ -188,7 +188,7 @@ public static class SurfaceTemplates
     public static void Register(Engine engine)
     {
         var r = engine.Resources;
-        r.RegisterTemplate(() => Collectible(InventoryConstants.OxygenPrefabName, (m, t) => m.OxygenRockModel(t), 1.3f), InventoryConstants.OxygenPrefabName);
+        r.RegisterTemplate(() => Collectible(InventoryConstants.OxygenPrefabName, (m, t) => m.OxygenCanisterModel(t), 1.3f), InventoryConstants.OxygenPrefabName);
         r.RegisterTemplate(() => Collectible(InventoryConstants.FuelPrefabName, (m, t) => m.FuelRockModel(t), 1.3f), InventoryConstants.FuelPrefabName);
         r.RegisterTemplate(() => Collectible(InventoryConstants.H2OCrystalPrefabName, (m, t) => m.IceCrystalModel(t), 1.6f), InventoryConstants.H2OCrystalPrefabName);
         r.RegisterTemplate(CollectedFeedback, OnMarsUIManager.CollectedFeedbackTemplate);

@@ -253,11 +253,16 @@ public sealed class SurfaceModels
     public void HighlightRing(Transform p, float radius) =>
         Piece(p, "Ring", Kit.Torus(radius, 0.12f), Pointer, new Vector3(0, 0.15f, 0));
 
-    public void OxygenRockModel(Transform p)
+    /// <summary>
+    /// The oxygen a child picks up: a small canister, lit blue to be seen from afar, since the story, the HUD and the
+    /// backpack all call it an oxygen tank (oxygen is not found as rocks on Mars).
+    /// </summary>
+    public void OxygenCanisterModel(Transform p)
     {
-        Piece(p, "Stone", Kit.Sphere(0.9f, 8), Rock2, new Vector3(0, 0.5f, 0), null, new Vector3(1.2f, 0.7f, 1f));
-        Piece(p, "Crystal", Kit.Prism(5, 0.3f, 1.3f), OxygenRock, new Vector3(0.2f, 1.2f, 0), Roll(12));
-        Piece(p, "Crystal2", Kit.Prism(5, 0.22f, 0.9f), OxygenRock, new Vector3(-0.35f, 1f, 0.2f), Roll(-25));
+        Piece(p, "Body", Kit.Cylinder(0.4f, 1.3f), OxygenRock, new Vector3(0, 0.65f, 0));
+        Piece(p, "Top", Kit.Sphere(0.4f, 10), OxygenRock, new Vector3(0, 1.3f, 0));
+        Piece(p, "Valve", Kit.Cylinder(0.13f, 0.35f), Metal, new Vector3(0, 1.8f, 0));
+        Piece(p, "Band", Kit.Cylinder(0.42f, 0.18f), Suit, new Vector3(0, 0.9f, 0));
     }
 
     public void FuelRockModel(Transform p)
