@@ -22,7 +22,10 @@ sealed partial class LogOutput(bool verbose) : IDisposable
     [GeneratedRegex("</?color(=[^>]*)?>", RegexOptions.IgnoreCase)]
     private static partial Regex ColourTags();
 
-    public static string Plain(string message) => ColourTags().Replace(message, "");
+    // Most lines have no tag: they skip the regex, whose first use is milliseconds of a start-up.
+    public static string Plain(string message) => message.Contains('<') ? ColourTags().Replace(message, "") : message;
+
+    static string LevelName(LogLevel level) => level switch { LogLevel.Warning => "Warning", LogLevel.Error => "Error", _ => "Info" };
 
     /// <summary>Opens the file in the engine's data folder, writes what was logged before, and takes the engine's lines from now on.</summary>
     public void Attach(Engine engine)
@@ -47,7 +50,7 @@ sealed partial class LogOutput(bool verbose) : IDisposable
         var text = Plain(e.Message);
         if (file != null)
         {
-            try { file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds,9:F3} #{e.Frame,-6} {e.Level,-7} {text}")); }
+            try { file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds,9:F3} #{e.Frame,-6} {LevelName(e.Level),-7} {text}")); }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
                 file = null; // a full disk ends the file, not the app

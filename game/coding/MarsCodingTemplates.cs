@@ -45,19 +45,21 @@ public static class MarsCodingTemplates
         r.RegisterTemplate(BuildSearching, MarsCodingUIHandler.MARS_CODING_SEARCHING_COMMAND_UI);
         r.RegisterTemplate(BuildAssembleRover, MarsCodingUIHandler.MARS_CODING_ASSEMBLE_ROVER_UI);
         r.RegisterTemplate(BuildEquipmentNotAttached, MarsCodingUIHandler.MARS_CODING_EQUIPMENT_NOT_ATTACHED_UI);
-        var kit = new StageKit();
-        r.RegisterTemplate(() => BuildEnvironment(kit), MarsCoding3DManager.MARS_CODING_3D_ENVIRONMENT_PREFAB_NAME);
-        r.RegisterTemplate(() => BuildRover(kit), MarsCoding3DManager.MARS_CODING_ROVER_PREFAB_NAME);
+        // The stage's meshes and materials are made when the coding game first needs them, not at start-up.
+        StageKit? made = null;
+        StageKit Kit() => made ??= new StageKit();
+        r.RegisterTemplate(() => BuildEnvironment(Kit()), MarsCoding3DManager.MARS_CODING_3D_ENVIRONMENT_PREFAB_NAME);
+        r.RegisterTemplate(() => BuildRover(Kit()), MarsCoding3DManager.MARS_CODING_ROVER_PREFAB_NAME);
         for (int i = 0; i < 3; i++)
         {
             int level = i;
-            r.RegisterTemplate(() => BuildLevel(kit, level), MarsCoding3DManager.MARS_CODING_LEVEL_PREFAB_PREFIX + level);
+            r.RegisterTemplate(() => BuildLevel(Kit(), level), MarsCoding3DManager.MARS_CODING_LEVEL_PREFAB_PREFIX + level);
             r.RegisterTemplate(BuildEndParticles, MarsCoding3DManager.MARS_CODING_LEVEL_PREFAB_PREFIX + level + "-end-particles");
         }
-        r.RegisterTemplate(() => BuildNodeGraphic(kit), MarsGridManager.MARS_CODING_NODE_GRAPHIC_PREFAB_NAME);
-        r.RegisterTemplate(() => BuildNodeHighlight(kit), MarsGridManager.MARS_CODING_NODE_HIGHLIGHT_PREFAB_NAME);
-        r.RegisterTemplate(() => BuildRock(kit), MarsCoding3DManager.MARS_CODING_ROCK_PREFAB_NAME);
-        engine.Scenes.Register(MarsCodingGameController.MARS_MC_SCENE_NAME, _ => BuildScene(kit));
+        r.RegisterTemplate(() => BuildNodeGraphic(Kit()), MarsGridManager.MARS_CODING_NODE_GRAPHIC_PREFAB_NAME);
+        r.RegisterTemplate(() => BuildNodeHighlight(Kit()), MarsGridManager.MARS_CODING_NODE_HIGHLIGHT_PREFAB_NAME);
+        r.RegisterTemplate(() => BuildRock(Kit()), MarsCoding3DManager.MARS_CODING_ROCK_PREFAB_NAME);
+        engine.Scenes.Register(MarsCodingGameController.MARS_MC_SCENE_NAME, _ => BuildScene(Kit()));
     }
 
     // ---------- UI pieces ----------

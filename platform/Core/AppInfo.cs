@@ -25,7 +25,7 @@ public sealed class AppInfo
         }
         CameraPermissionGranted = o.CameraPermissionGranted;
         InternetOverride = o.InternetReachable;
-        if (InternetOverride == null) reachabilityCheck = Task.Run(CheckReachability);
+        if (InternetOverride == null) reachabilityCheck = StartupThread.Run("Reachability", CheckReachability);
     }
 
     /// <summary>The XDG data folder of the app, where a run without a chosen data folder keeps its files.</summary>

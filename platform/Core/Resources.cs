@@ -75,7 +75,9 @@ public sealed class ResourceStore
 {
     readonly Engine engine;
     readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
-    readonly Dictionary<string, List<string>> files = new(StringComparer.OrdinalIgnoreCase);
+    readonly FolderIndex index;
+    Dictionary<string, List<string>>? indexed;
+    Dictionary<string, List<string>> files => indexed ??= index.Get();
     readonly Dictionary<string, EngineObject> cache = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, EngineObject> registered = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, Func<EngineObject>> madeOnUse = new(StringComparer.OrdinalIgnoreCase);
@@ -88,13 +90,49 @@ public sealed class ResourceStore
     {
         this.engine = engine;
         AssetsRoot = engine.Options.AssetsRoot ?? AppContext.BaseDirectory;
-        Index();
+        index = new FolderIndex(ResourcesPath);
     }
 
-    void Index()
+    /// <summary>
+    /// The resource folder's files by path without extension. A worker lists them while the engine starts up (the
+    /// first listing in a process costs milliseconds); the first lookup takes the list, waiting for a listing under
+    /// way or listing the folder itself when no worker has begun.
+    /// </summary>
+    sealed class FolderIndex
     {
-        var root = ResourcesPath;
-        if (!Directory.Exists(root)) return;
+        readonly string root;
+        readonly ManualResetEventSlim done = new();
+        int claimed;
+        Dictionary<string, List<string>>? result;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        public FolderIndex(string root)
+        {
+            this.root = root;
+            StartupThread.Start("Resource listing", Build);
+        }
+
+        void Build()
+        {
+            if (Interlocked.Exchange(ref claimed, 1) != 0) return;
+            try { result = Index(root); }
+            catch (Exception ex) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
+            finally { done.Set(); }
+        }
+
+        public Dictionary<string, List<string>> Get()
+        {
+            Build();
+            done.Wait();
+            failure?.Throw();
+            return result!;
+        }
+    }
+
+    static Dictionary<string, List<string>> Index(string root)
+    {
+        var files = new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
+        if (!Directory.Exists(root)) return files;
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
@@ -105,6 +143,7 @@ public sealed class ResourceStore
             if (!files.TryGetValue(key, out var list)) files[key] = list = new List<string>(1);
             list.Add(file);
         }
+        return files;
     }
 
     public void RegisterTemplate(Func<GameObject> build, params string[] names)

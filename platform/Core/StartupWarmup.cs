@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -7,7 +8,7 @@ namespace Platform;
 
 /// <summary>
 /// The first use of a library in a process costs milliseconds of loading and setting up (JSON reading and writing,
-/// the user record's decoder, zip archives) whoever does it. Once per process, at the first engine's start, a
+/// the thread pool, an analytics event's parts, the user record's decoder, zip archives) whoever does it. Once per process, at the first engine's start, a
 /// background thread uses each of them on a small piece of made-up data, so the main thread, busy meanwhile with
 /// the preferences, the resources and the first scene, finds them ready. Touches nothing of the engine.
 /// </summary>
@@ -18,11 +19,11 @@ static class StartupWarmup
     public static void Begin()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        StartupThread.Start("Start-up warm-up", static () =>
         {
             // Only a head start: whatever fails here fails again, and is reported, where the app really does it.
             try { Warm(); } catch (Exception ex) when (ex is not OutOfMemoryException) { }
-        }, null);
+        });
     }
 
     static void Warm()
@@ -33,6 +34,22 @@ static class StartupWarmup
                 if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("s", out var s)) _ = s.GetString();
         var node = JsonNode.Parse(json);
         _ = node?.ToJsonString();
+
+        // The thread pool, set up here rather than by the main thread's first use of it.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+
+        // An analytics event as the app's client makes one at every start: its object, id, time and line.
+        var properties = new JsonObject { ["n"] = 1, ["b"] = true, ["s"] = "x" };
+        var tracked = new JsonObject
+        {
+            ["insert_id"] = Guid.NewGuid().ToString("N"),
+            ["event"] = "warm",
+            ["time"] = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
+            ["properties"] = properties.DeepClone(),
+        };
+        _ = JsonNode.DeepEquals(properties, tracked["properties"]);
+        _ = new List<JsonObject> { tracked }.Select(e => (id: (string)e["insert_id"]!, line: e.ToJsonString())).ToList();
+        _ = string.Create(CultureInfo.InvariantCulture, $"{1.5,9:F3} #{7,-6} {LogLevel.Info}");
         using (var w = new Utf8JsonWriter(new MemoryStream()))
         {
             w.WriteStartObject();

@@ -35,11 +35,12 @@ public static class SpacecraftModels
 
     public static void Register(Engine engine)
     {
-        var kit = new ModelKit();
+        // The shared meshes and materials are made with the first model a mode shows, not at start-up.
+        ModelKit? made = null;
         foreach (var (name, build) in All)
         {
             var b = build;
-            engine.Resources.RegisterTemplate(() => b(kit), TemplatePrefix + name);
+            engine.Resources.RegisterTemplate(() => b(made ??= new ModelKit()), TemplatePrefix + name);
         }
         engine.Scenes.Register(GallerySceneName, _ => ModelGallery.Build());
     }
