@@ -283,6 +283,7 @@ public static class Program
         using var backend = new RaylibBackend(o.Width, o.Height, options.AppName, o.Device) { RecordPhases = o.Bench };
         options.Backend = backend;
         using var engine = new Engine(options);
+        engine.StepsByFrame = steps != null;
         backend.Attach(engine);
         configure(engine);
         engine.Scenes.LoadNow(firstScene);
@@ -316,6 +317,7 @@ public static class Program
             // The walk is done and the window stays open: it is the user's now, in real time.
             scriptFrame = null;
             backend.ScriptedInputOnly = false;
+            engine.StepsByFrame = false;
             harness.FrameLength = 1f / Math.Max(1, engine.App.TargetFrameRate);
             if (code == 0) while (!engine.QuitRequested) harness.Step();
         }

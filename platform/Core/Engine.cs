@@ -71,6 +71,12 @@ public sealed partial class Engine : IDisposable
     public long FixedStepCount { get; private set; }
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// True while each frame moves the game by a fixed length (headless, or a scripted run in a window): work the
+    /// game waits on (bundle files, hashes) then runs within the frame that asks, so a run replays frame for frame
+    /// whatever the machine's speed. Otherwise it runs on a worker so a window never stalls.
+    /// </summary>
+    public bool StepsByFrame { get; set; }
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
     double fixedAccumulator;
@@ -94,6 +100,7 @@ public sealed partial class Engine : IDisposable
         Faults = new FaultLog(Log);
         if (Options.EchoLog) Log.Sink = e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
         Backend = Options.Backend ?? new NullBackend();
+        StepsByFrame = Backend is NullBackend;
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         Routines = new RoutineScheduler(this);

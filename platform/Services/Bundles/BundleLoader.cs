@@ -27,7 +27,8 @@ public enum BundleLoadPhase { CheckingCache, Transferring, Unpacking, Done }
 
 /// <summary>
 /// One bundle load: cache check, transfer, hash check, archive check and caching. File and hash work runs on the
-/// thread pool; the outcome becomes visible when <see cref="IsDone"/> is polled.
+/// thread pool (within the polling frame when the engine steps by frame); the outcome becomes visible when
+/// <see cref="IsDone"/> is polled.
 /// </summary>
 public sealed class BundleRequest : IAwaitable, IDisposable
 {
@@ -142,12 +143,13 @@ public sealed class BundleRequest : IAwaitable, IDisposable
     }
 
     /// <summary>
-    /// File and hash work: on the thread pool in a window, within the asking frame headless, where the clock is
-    /// virtual and a wait on a worker would be a wait of no time at all (so local hosts answer deterministically).
+    /// File and hash work: on the thread pool in a window, within the asking frame when the engine steps by frame
+    /// (headless, a scripted window), where a worker's finish would fall on a frame that depends on the machine's
+    /// speed (so local hosts answer deterministically).
     /// </summary>
     static Task<Opened?> RunLocal(Func<Opened?> job)
     {
-        if (Engine.CurrentOrNull?.Backend is not NullBackend) return Task.Run(job, CancellationToken.None);
+        if (Engine.CurrentOrNull is not { StepsByFrame: true }) return Task.Run(job, CancellationToken.None);
         try { return Task.FromResult(job()); }
         catch (Exception ex) { return Task.FromException<Opened?>(ex); }
     }

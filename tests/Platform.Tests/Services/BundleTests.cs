@@ -83,6 +83,29 @@ public class BundleTests : EngineTest
         Assert.Null(b.LoadAsset("MarsMainHash"));
     }
 
+    /// <summary>Polls without waiting, as frames that come quickly would; returns how many polls it took.</summary>
+    static int PollsUntilDone(BundleRequest r)
+    {
+        for (int polls = 1; polls <= 1000; polls++) if (r.IsDone) return polls;
+        return int.MaxValue;
+    }
+
+    [Fact]
+    public void A_window_that_steps_by_frame_finishes_a_load_on_the_same_poll_as_headless()
+    {
+        // A scripted window replays a headless run only if loads end on the same frame, however fast the machine.
+        var hash = Publish("{}");
+        int headless = PollsUntilDone(BundleLoader.Load(BundleHost.Folder(hostDir), Danish, hash, true, cache: cache));
+        int cached = PollsUntilDone(BundleLoader.Load(BundleHost.Folder(hostDir), Danish, hash, true, cache: cache));
+
+        Restart(o => o.Backend = new Platform.Tests.Rendering.IdleWindowBackend());
+        Assert.False(E.StepsByFrame);
+        E.StepsByFrame = true;
+        cache.Remove(Danish, hash);
+        Assert.Equal(headless, PollsUntilDone(BundleLoader.Load(BundleHost.Folder(hostDir), Danish, hash, true, cache: cache)));
+        Assert.Equal(cached, PollsUntilDone(BundleLoader.Load(BundleHost.Folder(hostDir), Danish, hash, true, cache: cache)));
+    }
+
     [Fact]
     public void Unchanged_hash_is_served_from_cache_and_a_new_hash_is_transferred()
     {
