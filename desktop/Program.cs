@@ -133,6 +133,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupWarmup.Begin();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         DesktopOptions o;

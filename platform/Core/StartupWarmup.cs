@@ -12,10 +12,11 @@ namespace Platform;
 /// background thread uses each of them on a small piece of made-up data, so the main thread, busy meanwhile with
 /// the preferences, the resources and the first scene, finds them ready. Touches nothing of the engine.
 /// </summary>
-static class StartupWarmup
+public static class StartupWarmup
 {
     static int started;
 
+    /// <summary>Starts the warm-up (once a process); an executable calls it first thing in Main for a longer head start.</summary>
     public static void Begin()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;

@@ -84,6 +84,7 @@ static class StartupBench
     public static int Child(string[] args)
     {
         long main = Stopwatch.GetTimestamp();
+        StartupWarmup.Begin(); // as the desktop's Main does
         long spawned = long.Parse(Environment.GetEnvironmentVariable(SpawnedAt)!, CultureInfo.InvariantCulture);
         var lines = new List<(string, double)> { ("process start to Main (runtime start)", Ms(spawned, main)) };
         long mark = main;

@@ -34,7 +34,8 @@ namespace Morvantil.Core.Login
         {
             Email = r.Email ?? "",
             UUID = r.UUID ?? "",
-            eLoginType = Enum.IsDefined((MorvantilLoginType)r.LoginType) ? (MorvantilLoginType)r.LoginType : MorvantilLoginType.None,
+            // A switch, not Enum.IsDefined: the record is read at every start, and the reflection costs milliseconds there.
+            eLoginType = (MorvantilLoginType)r.LoginType is MorvantilLoginType.Parent or MorvantilLoginType.Teacher ? (MorvantilLoginType)r.LoginType : MorvantilLoginType.None,
             DidSkipLogin = r.DidSkipLogin,
             IsPendingAPICall = r.IsPendingAPICall,
             IsDebugUser = r.IsDebugUser,

@@ -81,7 +81,7 @@ public static class MarsScenes
             s.SceneName = mode.scene;
             list.Add(s);
         }
-        var coding = new GameObject(MarsGameStates.CodingGame + "State");
+        var coding = new GameObject(nameof(MarsGameStates.CodingGame) + "State");
         coding.transform.SetParent(states.transform, false);
         var codingState = coding.AddComponent<Coding.MarsCodingGameController>();
         codingState.GameState = MarsGameStates.CodingGame;
