@@ -45,11 +45,13 @@ static class MissionEntry
 
     internal static string FindScript(string name)
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "tests", "Mars.Tests", "scripts", name);
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException(name);
+        // From the build's folder up (a build inside the checkout), else from where it was started (the checkout).
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var p = Path.Combine(d.FullName, "tests", "Mars.Tests", "scripts", name);
+                if (File.Exists(p)) return p;
+            }
+        throw new FileNotFoundException($"'{name}' is in the checkout's tests/Mars.Tests/scripts: run this from the checkout.");
     }
 }
